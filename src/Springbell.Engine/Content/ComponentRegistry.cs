@@ -1,0 +1,47 @@
+using System.Reflection;
+
+namespace Springbell.Engine;
+
+/// <summary>Component types that layouts may name, by class name (or full name when two share a name).</summary>
+public static class ComponentRegistry
+{
+    static readonly Dictionary<string, Type> byName = new();
+    static readonly Dictionary<string, Type?> ambiguous = new();
+    static readonly HashSet<Assembly> assemblies = new();
+    static readonly object gate = new();
+
+    static ComponentRegistry() => Register(typeof(Component).Assembly);
+
+    public static void Register(Assembly assembly)
+    {
+        lock (gate)
+        {
+            if (!assemblies.Add(assembly)) return;
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+                byName[t.FullName!] = t;
+                if (byName.TryGetValue(t.Name, out var other) && other != t) ambiguous[t.Name] = null;
+                else byName[t.Name] = t;
+            }
+        }
+    }
+
+    /// <summary>Any type (component or not) by name, for button bindings to static handlers.</summary>
+    public static Type? Find(string name)
+    {
+        lock (gate)
+        {
+            if (ambiguous.ContainsKey(name)) return null;
+            return byName.TryGetValue(name, out var t) ? t : null;
+        }
+    }
+
+    public static bool IsAmbiguous(string name)
+    {
+        lock (gate) return ambiguous.ContainsKey(name);
+    }
+}

@@ -1,0 +1,274 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Springbell.Engine;
+
+/// <summary>Builds live nodes from a layout: all nodes and components first, then fields and references,
+/// then Awake and OnEnable in tree order.</summary>
+internal static class LayoutInstantiator
+{
+    sealed class Build
+    {
+        public readonly Dictionary<LayoutNode, Node> map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component c, ComponentSpec spec)> fills = new();
+    }
+
+    public static Node Instantiate(EngineWorld world, Layout layout, Node? parent)
+    {
+        if (layout.roots.Count != 1) throw new InvalidOperationException($"Layout '{layout.path}' has {layout.roots.Count} roots; instantiate scenes with a scene load.");
+        var b = new Build();
+        var root = Create(layout.roots[0], b);
+        Fill(b);
+        // Attach without running activation, then awaken the whole tree in order.
+        if (parent != null)
+        {
+            parent.children.Add(root);
+            root.parent = parent;
+            root.SetScene(parent.scene);
+        }
+        else
+        {
+            var scene = world.ActiveSceneOrNull ?? world.CreateScene("Untitled");
+            scene.roots.Add(root);
+            root.SetScene(scene);
+        }
+        world.AwakenTree(root);
+        return root;
+    }
+
+    public static void InstantiateScene(EngineWorld world, Layout layout, Scene scene)
+    {
+        var b = new Build();
+        var roots = layout.roots.Select(r => Create(r, b)).ToList();
+        Fill(b);
+        foreach (var r in roots)
+        {
+            scene.roots.Add(r);
+            r.SetScene(scene);
+        }
+        foreach (var r in roots) world.AwakenTree(r);
+    }
+
+    static Node Create(LayoutNode spec, Build b)
+    {
+        Node n;
+        if (spec.template != null)
+        {
+            // A placed template: its own top node takes this node's name and placement.
+            var tb = new Build();
+            n = Create(spec.template.roots[0], tb);
+            Fill(tb);
+            n.name = spec.name;
+        }
+        else n = new Node(spec.name);
+        b.map[spec] = n;
+        n.activeSelf = spec.active;
+        n.localPosition = spec.position;
+        n.localRotation = spec.rotation;
+        n.localScale = spec.scale;
+        n.anchorMin = spec.anchorMin;
+        n.anchorMax = spec.anchorMax;
+        if (spec.hasSize) n.sizeDelta = spec.size;
+        if (spec.image != null)
+        {
+            Image img = spec.image.spriteRenderer ? new SpriteRenderer() : new Image();
+            img.color = spec.image.color;
+            img.sprite = spec.image.sprite;
+            img.preserveNativeSize = spec.image.nativeSize;
+            n.AddComponent(img, runLifecycle: false);
+        }
+        if (spec.text != null)
+        {
+            var t = new Text { text = spec.text.text, fontSize = spec.text.size, color = spec.text.color, alignment = spec.text.align, lineSpacing = spec.text.lineSpacing };
+            n.AddComponent(t, runLifecycle: false);
+        }
+        if (spec.hit != null)
+            n.AddComponent(new BoxHitArea { size = spec.hit.size, offset = spec.hit.offset }, runLifecycle: false);
+        foreach (var cs in spec.components)
+        {
+            var c = (Component)Activator.CreateInstance(cs.type)!;
+            n.AddComponent(c, runLifecycle: false);
+            b.fills.Add((c, cs));
+        }
+        if (spec.buttons.Count > 0)
+        {
+            var button = n.GetComponent<Button>() ?? (Button)n.AddComponent(new Button(), runLifecycle: false);
+            if (n.GetComponent<BoxHitArea>() == null) n.AddComponent(new BoxHitArea(), runLifecycle: false);
+            foreach (var binding in spec.buttons) button.AddListener(MakeListener(n, binding));
+        }
+        foreach (var ch in spec.children)
+        {
+            var child = Create(ch, b);
+            n.children.Add(child);
+            child.parent = n;
+        }
+        return n;
+    }
+
+    static void Fill(Build b)
+    {
+        foreach (var (c, spec) in b.fills)
+        {
+            foreach (var f in spec.fields)
+            {
+                switch (f.kind)
+                {
+                    case FieldKind.Value:
+                        f.field.SetValue(c, LayoutLoader.CopyValue(f.value));
+                        break;
+                    case FieldKind.NodeRef:
+                        f.field.SetValue(c, f.refs[0] == null ? null : b.map[f.refs[0]!]);
+                        break;
+                    case FieldKind.ComponentRef:
+                        f.field.SetValue(c, f.refs[0] == null ? null : b.map[f.refs[0]!].GetComponent(f.elementType!));
+                        break;
+                    case FieldKind.NodeArray:
+                    case FieldKind.ComponentArray:
+                        var items = f.refs.Select(r => r == null ? null : f.kind == FieldKind.NodeArray ? (object)b.map[r] : b.map[r].GetComponent(f.elementType!)).ToList();
+                        if (f.isList)
+                        {
+                            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(f.elementType!))!;
+                            foreach (var it in items) list.Add(it);
+                            f.field.SetValue(c, list);
+                        }
+                        else
+                        {
+                            var arr = Array.CreateInstance(f.elementType!, items.Count);
+                            for (int i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
+                            f.field.SetValue(c, arr);
+                        }
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A bound method runs on the component of its type nearest above the button, else anywhere
+    /// in the button's layout, else in the loaded scenes; a static method runs directly.</summary>
+    static Action MakeListener(Node button, ButtonBinding binding) => () =>
+    {
+        object? target = null;
+        if (!binding.method.IsStatic)
+        {
+            target = FindOnAncestors(button, binding.type)
+                ?? EngineWorld.RootOf(button).GetComponentInChildren(binding.type)
+                ?? FindInWorld(binding.type);
+            if (target == null)
+            {
+                Debug.LogError($"Button '{button.name}': no {binding.type.Name} is loaded for {binding.method.Name}.");
+                return;
+            }
+        }
+        binding.method.Invoke(target, binding.argument == null ? null : new[] { binding.argument });
+    };
+
+    static Component? FindOnAncestors(Node n, Type t)
+    {
+        for (var p = n; p != null; p = p.Parent)
+        {
+            var c = p.GetComponent(t);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    static Component? FindInWorld(Type t)
+    {
+        foreach (var s in EngineWorld.Current.AllScenes())
+            foreach (var r in s.Roots)
+            {
+                var c = r.GetComponentInChildren(t);
+                if (c != null) return c;
+            }
+        return null;
+    }
+}
+
+internal static class NodeExtensionsInternal
+{
+    public static Component? GetComponentInChildren(this Node n, Type t)
+    {
+        var own = n.GetComponent(t);
+        if (own != null) return own;
+        foreach (var c in n.Children)
+        {
+            var r = c.GetComponentInChildren(t);
+            if (r != null) return r;
+        }
+        return null;
+    }
+}
+
+/// <summary>Clones a live node: placement, activity and every component's fields; references to nodes
+/// inside the cloned tree point to their copies.</summary>
+internal static class NodeCloner
+{
+    public static Node Clone(EngineWorld world, Node original, Node? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = Copy(original, map);
+        foreach (var (orig, dup) in map.ToArray())
+            if (orig is Component oc) CopyFields(oc, (Component)dup, map);
+        if (parent != null)
+        {
+            parent.children.Add(copy);
+            copy.parent = parent;
+            copy.SetScene(parent.scene);
+        }
+        else
+        {
+            var scene = original.Scene ?? world.ActiveSceneOrNull ?? world.CreateScene("Untitled");
+            scene.roots.Add(copy);
+            copy.SetScene(scene);
+        }
+        world.AwakenTree(copy);
+        return copy;
+    }
+
+    static Node Copy(Node n, Dictionary<object, object> map)
+    {
+        var c = new Node(n.name)
+        {
+            activeSelf = n.activeSelf,
+            localPosition = n.localPosition,
+            localRotation = n.localRotation,
+            localScale = n.localScale,
+            anchorMin = n.anchorMin,
+            anchorMax = n.anchorMax,
+            sizeDelta = n.sizeDelta,
+        };
+        map[n] = c;
+        foreach (var comp in n.components)
+        {
+            if (comp.destroyed) continue;
+            var dup = (Component)Activator.CreateInstance(comp.GetType())!;
+            c.AddComponent(dup, runLifecycle: false);
+            dup.enabledState = comp.enabledState;
+            map[comp] = dup;
+        }
+        foreach (var ch in n.children)
+        {
+            if (ch.destroyed) continue;
+            var cc = Copy(ch, map);
+            c.children.Add(cc);
+            cc.parent = c;
+        }
+        return c;
+    }
+
+    static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        for (var t = from.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.FieldType == typeof(Routine)) continue;
+                var v = f.GetValue(from);
+                if (v != null && map.TryGetValue(v, out var mapped)) v = mapped;
+                else v = LayoutLoader.CopyValue(v);
+                f.SetValue(to, v);
+            }
+        }
+        if (from is Button fb && to is Button tb) tb.listeners.AddRange(fb.listeners);
+    }
+}

@@ -1,0 +1,573 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Springbell.Engine;
+
+/// <summary>
+/// One running game: its scenes, clock, routines, tweens, input, resources and services.
+/// The static facades (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Resources"/>, ...) read
+/// the current world. Frame phases, in order: time, input, start, update, routines then tweens and
+/// delayed calls, late update, scene load, render, end of frame (end-of-frame routines, removals).
+/// </summary>
+public sealed partial class EngineWorld : IDisposable
+{
+    static EngineWorld? current;
+
+    public static EngineWorld Current => current ?? throw new InvalidOperationException("No engine world is running.");
+    public static EngineWorld? CurrentOrNull => current;
+
+    internal readonly Clock clock = new();
+    internal readonly RoutineScheduler routines;
+    internal readonly Invoker invoker;
+    internal readonly TweenManager tweens;
+    internal readonly PointerInput input;
+    public readonly Logger log = new();
+    public ResourceStore resources;
+    public AudioSystem audio;
+    public PreferenceStore? prefs;
+    public ApplicationServices app;
+    public AnalyticsService analytics;
+
+    readonly List<Scene> scenes = new();
+    readonly Scene persistent;
+    internal string? pendingScene;
+    readonly List<Node> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<Component> startQueue = new();
+    readonly List<Component> startSwap = new();
+    readonly List<Component> updateBuffer = new();
+    readonly ConcurrentQueue<Action> mainThread = new();
+    readonly Queue<(string node, string method, string arg)> messages = new();
+    bool? pendingFocus, pendingPause;
+    public bool hasFocus = true;
+    public bool isPaused;
+
+    internal int screenWidth = Screen.DesignWidth;
+    internal int screenHeight = Screen.DesignHeight;
+    internal Rect? safeArea;
+    internal bool fullScreen;
+
+    /// <summary>Raised by <see cref="Application.Quit"/>; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+    public event Action? Quitting;
+
+    public EngineWorld(ResourceStore? resources = null)
+    {
+        routines = new RoutineScheduler(this);
+        invoker = new Invoker(this);
+        tweens = new TweenManager(this);
+        input = new PointerInput(this);
+        persistent = new Scene("DontDestroyOnLoad", this, persistent: true);
+        this.resources = resources ?? new ResourceStore(null);
+        audio = new AudioSystem(new HeadlessAudioBackend());
+        app = new ApplicationServices();
+        analytics = new AnalyticsService(null);
+        current = this;
+    }
+
+    /// <summary>Makes this world the one the static facades read.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void Dispose()
+    {
+        prefs?.Dispose();
+        audio.Dispose();
+        if (current == this) current = null;
+    }
+
+    // ---- clock -------------------------------------------------------------------------------
+
+    public int FrameCount => clock.frameCount;
+    public double UnscaledTime => clock.unscaledTime;
+
+    public void SetScreenSize(int w, int h, Rect? safe = null)
+    {
+        screenWidth = Math.Max(1, w);
+        screenHeight = Math.Max(1, h);
+        safeArea = safe;
+    }
+
+    // ---- scenes ------------------------------------------------------------------------------
+
+    public IReadOnlyList<Scene> LoadedScenes => scenes;
+    public Scene PersistentScene => persistent;
+    public Scene? ActiveSceneOrNull => scenes.Count > 0 ? scenes[^1] : null;
+
+    /// <summary>Every loaded scene, the persistent one last.</summary>
+    public IEnumerable<Scene> AllScenes()
+    {
+        foreach (var s in scenes) yield return s;
+        yield return persistent;
+    }
+
+    /// <summary>Creates an empty scene and makes it the active one (used for boot and tests).</summary>
+    public Scene CreateScene(string name)
+    {
+        foreach (var old in scenes.ToArray()) UnloadScene(old);
+        var s = new Scene(name, this);
+        scenes.Add(s);
+        return s;
+    }
+
+    public void RequestSceneLoad(string sceneName)
+    {
+        pendingScene = sceneName;
+    }
+
+    void LoadPendingScene()
+    {
+        var name = pendingScene;
+        pendingScene = null;
+        if (name == null) return;
+        var layout = resources.LoadScene(name);
+        if (layout == null)
+        {
+            Debug.LogError($"Scene '{name}' couldn't be loaded: it is not in the content.");
+            return;
+        }
+        foreach (var old in scenes.ToArray()) UnloadScene(old);
+        var s = new Scene(name, this);
+        scenes.Add(s);
+        LayoutInstantiator.InstantiateScene(this, layout, s);
+    }
+
+    void UnloadScene(Scene s)
+    {
+        foreach (var r in s.roots.ToArray()) DestroyNow(r);
+        s.roots.Clear();
+        scenes.Remove(s);
+    }
+
+    public void MakePersistent(Node node)
+    {
+        if (node.scene == persistent) return;
+        if (node.parent != null)
+        {
+            bool was = node.activeInHierarchy;
+            node.Detach();
+            persistent.roots.Add(node);
+            node.SetScene(persistent);
+            RefreshActive(node, was);
+            return;
+        }
+        node.scene?.roots.Remove(node);
+        persistent.roots.Add(node);
+        node.SetScene(persistent);
+    }
+
+    // ---- finding -----------------------------------------------------------------------------
+
+    /// <summary>The first node of that name depth first over the loaded scenes (active ones only if asked),
+    /// or, for a "/"-path, the node at that path from a scene root.</summary>
+    public Node? FindNode(string nameOrPath, bool activeOnly)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var slash = nameOrPath.IndexOf('/');
+            var rootName = nameOrPath[..slash];
+            var rest = nameOrPath[(slash + 1)..];
+            foreach (var s in AllScenes())
+                foreach (var r in s.roots)
+                {
+                    if (r.destroyed) continue;
+                    Node? hit = r.name == rootName ? r.Find(rest) : null;
+                    hit ??= FindPathBelow(r, nameOrPath, activeOnly);
+                    if (hit != null && (!activeOnly || hit.activeInHierarchy)) return hit;
+                }
+            return null;
+        }
+        foreach (var s in AllScenes())
+            foreach (var r in s.roots)
+            {
+                var hit = FindByName(r, nameOrPath, activeOnly);
+                if (hit != null) return hit;
+            }
+        return null;
+    }
+
+    static Node? FindPathBelow(Node n, string path, bool activeOnly)
+    {
+        foreach (var c in n.children)
+        {
+            var hit = c.name == path[..path.IndexOf('/')] ? c.Find(path[(path.IndexOf('/') + 1)..]) : null;
+            if (hit != null && (!activeOnly || hit.activeInHierarchy)) return hit;
+            hit = FindPathBelow(c, path, activeOnly);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static Node? FindByName(Node n, string name, bool activeOnly)
+    {
+        if (n.destroyed || (activeOnly && !n.activeInHierarchy)) return null;
+        if (n.name == name) return n;
+        foreach (var c in n.children)
+        {
+            var hit = FindByName(c, name, activeOnly);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>An active, enabled component of type T in the loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var s in AllScenes())
+            foreach (var r in s.roots)
+            {
+                var hit = FindComponent<T>(r);
+                if (hit != null) return hit;
+            }
+        return null;
+    }
+
+    static T? FindComponent<T>(Node n) where T : class
+    {
+        if (n.destroyed || !n.activeInHierarchy) return null;
+        foreach (var c in n.components) if (c is T t && c.enabledState && !c.destroyed) return t;
+        foreach (var ch in n.children)
+        {
+            var hit = FindComponent<T>(ch);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        void Walk(Node n)
+        {
+            if (n.destroyed || !n.activeInHierarchy) return;
+            foreach (var c in n.components) if (c is T t && c.enabledState && !c.destroyed) list.Add(t);
+            foreach (var ch in n.children) Walk(ch);
+        }
+        foreach (var s in AllScenes()) foreach (var r in s.roots) Walk(r);
+        return list;
+    }
+
+    // ---- activation and lifecycle -------------------------------------------------------------
+
+    internal void RefreshActive(Node node, bool wasActive)
+    {
+        bool now = node.activeSelf && node.ParentActive && !node.destroyed;
+        if (now == wasActive && now == node.activeInHierarchy) return;
+        if (now) Activate(node); else Deactivate(node);
+    }
+
+    void Activate(Node n)
+    {
+        if (n.activeInHierarchy || !n.activeSelf || n.destroyed) return;
+        n.activeInHierarchy = true;
+        for (int i = 0; i < n.components.Count; i++)
+        {
+            var c = n.components[i];
+            if (c.destroyed) continue;
+            if (!c.awoken) { c.awoken = true; Call(c, static x => x.RunAwake()); if (!n.activeInHierarchy) return; }
+            if (c.enabledState && !c.isRunningEnabled) EnableComponent(c);
+            if (!n.activeInHierarchy) return;
+        }
+        for (int i = 0; i < n.children.Count; i++) Activate(n.children[i]);
+    }
+
+    void Deactivate(Node n)
+    {
+        if (!n.activeInHierarchy) return;
+        n.activeInHierarchy = false;
+        for (int i = 0; i < n.components.Count; i++)
+        {
+            var c = n.components[i];
+            if (c.isRunningEnabled) DisableComponent(c);
+        }
+        for (int i = 0; i < n.children.Count; i++) Deactivate(n.children[i]);
+    }
+
+    void EnableComponent(Component c)
+    {
+        c.isRunningEnabled = true;
+        if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
+        Call(c, static x => x.RunOnEnable());
+    }
+
+    void DisableComponent(Component c)
+    {
+        c.isRunningEnabled = false;
+        routines.StopAll(c);
+        Call(c, static x => x.RunOnDisable());
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (!c.node.activeInHierarchy) return;
+        c.awoken = true;
+        Call(c, static x => x.RunAwake());
+        if (c.enabledState && c.node.activeInHierarchy && !c.destroyed) EnableComponent(c);
+    }
+
+    /// <summary>Runs Awake and OnEnable of freshly built nodes (a layout instantiation) in tree order.</summary>
+    internal void AwakenTree(Node root)
+    {
+        bool parentActive = root.ParentActive;
+        if (!parentActive || !root.activeSelf) return;
+        root.activeInHierarchy = false;
+        Activate(root);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c.destroyed || c.node == null) return;
+        bool should = c.enabledState && c.node.activeInHierarchy;
+        if (should && !c.isRunningEnabled)
+        {
+            if (!c.awoken) { c.awoken = true; Call(c, static x => x.RunAwake()); }
+            EnableComponent(c);
+        }
+        else if (!should && c.isRunningEnabled) DisableComponent(c);
+    }
+
+    static void Call(Component c, Action<Component> a)
+    {
+        try { a(c); }
+        catch (Exception e) { Debug.LogException(e, $"{c}"); }
+    }
+
+    // ---- destruction -------------------------------------------------------------------------
+
+    internal void QueueDestroy(Node n)
+    {
+        if (n.destroyQueued || n.destroyed) return;
+        n.destroyQueued = true;
+        destroyQueue.Add(n);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.destroyQueued || c.destroyed) return;
+        c.destroyQueued = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    void FlushDestroys()
+    {
+        for (int i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            if (c.destroyed) continue;
+            DestroyComponentNow(c);
+            c.node?.components.Remove(c);
+        }
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var n = destroyQueue[i];
+            if (!n.destroyed) DestroyNow(n);
+        }
+        destroyQueue.Clear();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.isRunningEnabled) DisableComponent(c);
+        routines.StopAll(c);
+        c.destroyed = true;
+        invoker.Cancel(c, null);
+        if (c.awoken) Call(c, static x => x.RunOnDestroy());
+    }
+
+    void DestroyNow(Node n)
+    {
+        if (n.destroyed) return;
+        if (n.activeInHierarchy) Deactivate(n);
+        n.Detach();
+        MarkDestroyed(n);
+    }
+
+    void MarkDestroyed(Node n)
+    {
+        n.destroyed = true;
+        foreach (var c in n.components.ToArray())
+            if (!c.destroyed) DestroyComponentNow(c);
+        foreach (var ch in n.children.ToArray()) MarkDestroyed(ch);
+    }
+
+    // ---- instantiation ------------------------------------------------------------------------
+
+    public Node Instantiate(Layout template, Node? parent) => LayoutInstantiator.Instantiate(this, template, parent);
+
+    public Node Clone(Node original, Node? parent) => NodeCloner.Clone(this, original, parent);
+
+    // ---- messages and main-thread work ---------------------------------------------------------
+
+    /// <summary>Queues a call of <paramref name="method"/>(text) on the components of the node named
+    /// <paramref name="nodeName"/>; delivered in the next input phase. Safe from any thread.</summary>
+    public void SendMessage(string nodeName, string method, string arg)
+    {
+        lock (messages) messages.Enqueue((nodeName, method, arg));
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread in the next input phase. Safe from any thread.</summary>
+    public void Post(Action action) => mainThread.Enqueue(action);
+
+    public bool HasPendingMessages
+    {
+        get { lock (messages) if (messages.Count > 0) return true; return !mainThread.IsEmpty; }
+    }
+
+    void DeliverMessages()
+    {
+        while (mainThread.TryDequeue(out var a))
+        {
+            try { a(); } catch (Exception e) { Debug.LogException(e, "Main-thread call"); }
+        }
+        while (true)
+        {
+            (string node, string method, string arg) m;
+            lock (messages)
+            {
+                if (messages.Count == 0) break;
+                m = messages.Dequeue();
+            }
+            var target = FindNode(m.node, activeOnly: false);
+            if (target == null)
+            {
+                Debug.LogWarning($"SendMessage: no node named '{m.node}' for {m.method}.");
+                continue;
+            }
+            bool delivered = false;
+            foreach (var c in target.components.ToArray())
+            {
+                var mi = c.GetType().GetMethod(m.method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { typeof(string) });
+                if (mi == null) continue;
+                delivered = true;
+                try { mi.Invoke(c, new object[] { m.arg }); }
+                catch (Exception e) { Debug.LogException(e.InnerException ?? e, $"SendMessage {m.method} to {c}"); }
+            }
+            if (!delivered) Debug.LogWarning($"SendMessage {m.method} has no receiver on '{m.node}'.");
+        }
+    }
+
+    // ---- application notifications --------------------------------------------------------------
+
+    public void NotifyFocus(bool focus) => pendingFocus = focus;
+    public void NotifyPause(bool paused) => pendingPause = paused;
+
+    void DeliverAppNotifications()
+    {
+        if (pendingPause is bool p)
+        {
+            pendingPause = null;
+            if (p != isPaused) { isPaused = p; Broadcast(c => c.RunPause(p)); }
+        }
+        if (pendingFocus is bool f)
+        {
+            pendingFocus = null;
+            if (f != hasFocus) { hasFocus = f; Broadcast(c => c.RunFocus(f)); }
+        }
+    }
+
+    public void Broadcast(Action<Component> call)
+    {
+        updateBuffer.Clear();
+        CollectEnabled(updateBuffer, lateOnly: false, all: true);
+        foreach (var c in updateBuffer.ToArray())
+            if (c.isActiveAndEnabled) Call(c, call);
+        updateBuffer.Clear();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every component that the application quits, then the host's listeners.</summary>
+    public void RunQuit()
+    {
+        Broadcast(static c => c.RunQuit());
+        Quitting?.Invoke();
+    }
+
+    // ---- the frame --------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds; <paramref name="render"/> draws it.</summary>
+    public void Step(float realDelta, Action? render = null)
+    {
+        current = this;
+        clock.Advance(realDelta);
+        audio.Update(realDelta);
+
+        DeliverAppNotifications();
+        DeliverMessages();
+        input.Dispatch();
+
+        RunStarts();
+
+        updateBuffer.Clear();
+        CollectEnabled(updateBuffer, lateOnly: false, all: false);
+        for (int i = 0; i < updateBuffer.Count; i++)
+        {
+            var c = updateBuffer[i];
+            if (c.isRunningEnabled && !c.destroyed && c.started) Call(c, static x => x.RunUpdate());
+        }
+
+        routines.Resume();
+        tweens.Advance();
+        invoker.Advance();
+
+        updateBuffer.Clear();
+        CollectEnabled(updateBuffer, lateOnly: true, all: false);
+        for (int i = 0; i < updateBuffer.Count; i++)
+        {
+            var c = updateBuffer[i];
+            if (c.isRunningEnabled && !c.destroyed && c.started) Call(c, static x => x.RunLateUpdate());
+        }
+        updateBuffer.Clear();
+
+        if (pendingScene != null) LoadPendingScene();
+
+        render?.Invoke();
+
+        routines.ResumeEndOfFrame();
+        FlushDestroys();
+    }
+
+    void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startSwap.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var c in startSwap)
+        {
+            if (c.started || c.destroyed || !c.isRunningEnabled) { if (!c.started && !c.destroyed && c.awoken) startQueue.Add(c); continue; }
+            c.started = true;
+            Call(c, static x => x.RunStart());
+        }
+        startSwap.Clear();
+    }
+
+    void CollectEnabled(List<Component> into, bool lateOnly, bool all)
+    {
+        foreach (var s in scenes) foreach (var r in s.roots) Collect(r, into, lateOnly, all);
+        foreach (var r in persistent.roots) Collect(r, into, lateOnly, all);
+    }
+
+    static void Collect(Node n, List<Component> into, bool lateOnly, bool all)
+    {
+        if (!n.activeInHierarchy || n.destroyed) return;
+        var cs = n.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (!c.isRunningEnabled) continue;
+            if (all || (lateOnly ? c.HasLateUpdate : c.HasUpdate)) into.Add(c);
+        }
+        var ch = n.children;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i], into, lateOnly, all);
+    }
+
+    // ---- in flight (for the driver's idle) ------------------------------------------------------------
+
+    public bool AnyTweenInFlight => tweens.AnyFiniteInFlight();
+    public bool AnyRoutineWaitShorterThan(double seconds) => routines.AnyWaitingShorterThan(seconds);
+    public bool AnyDelayedCallShorterThan(double seconds) => invoker.AnyShorterThan(seconds);
+    public bool PendingSceneLoad => pendingScene != null;
+    public bool PendingInput => input.HasPending;
+    public int RoutineCount => routines.Count;
+    public int TweenCount => tweens.Count;
+}
