@@ -17,6 +17,7 @@ public abstract class Component
     internal Node node = null!;
     internal bool awoken;
     internal bool started;
+    internal bool startQueued;
     internal bool enabledState = true;
     internal bool isRunningEnabled;
     internal bool destroyed;

@@ -285,7 +285,7 @@ public sealed partial class EngineWorld : IDisposable
     void EnableComponent(Component c)
     {
         c.isRunningEnabled = true;
-        if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
+        if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
         Call(c, static x => x.RunOnEnable());
     }
 
@@ -453,16 +453,29 @@ public sealed partial class EngineWorld : IDisposable
 
     void DeliverAppNotifications()
     {
+        // The broadcasts live in their own methods so that a frame without notifications allocates nothing.
         if (pendingPause is bool p)
         {
             pendingPause = null;
-            if (p != isPaused) { isPaused = p; Broadcast(c => c.RunPause(p)); }
+            if (p != isPaused) DeliverPause(p);
         }
         if (pendingFocus is bool f)
         {
             pendingFocus = null;
-            if (f != hasFocus) { hasFocus = f; Broadcast(c => c.RunFocus(f)); }
+            if (f != hasFocus) DeliverFocus(f);
         }
+    }
+
+    void DeliverPause(bool p)
+    {
+        isPaused = p;
+        Broadcast(c => c.RunPause(p));
+    }
+
+    void DeliverFocus(bool f)
+    {
+        hasFocus = f;
+        Broadcast(c => c.RunFocus(f));
     }
 
     public void Broadcast(Action<Component> call)
@@ -534,7 +547,10 @@ public sealed partial class EngineWorld : IDisposable
         startQueue.Clear();
         foreach (var c in startSwap)
         {
-            if (c.started || c.destroyed || !c.isRunningEnabled) { if (!c.started && !c.destroyed && c.awoken) startQueue.Add(c); continue; }
+            c.startQueued = false;
+            if (c.started || c.destroyed) continue;
+            // A component disabled before its first frame starts when it is enabled again.
+            if (!c.isRunningEnabled) continue;
             c.started = true;
             Call(c, static x => x.RunStart());
         }
