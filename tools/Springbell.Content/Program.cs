@@ -1,0 +1,1 @@
+return Springbell.Content.Cli.Run(args, Console.Out, Console.Error);
