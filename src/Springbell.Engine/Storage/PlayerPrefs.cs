@@ -1,0 +1,28 @@
+namespace Springbell.Engine;
+
+/// <summary>
+/// Static access to the current world's preference store, in the manner of a commercial engine.
+/// A world without a store gets one in memory on first use (tests, tools).
+/// </summary>
+public static class PlayerPrefs
+{
+    static PreferenceStore Store
+    {
+        get
+        {
+            var world = EngineWorld.Current;
+            return world.prefs ??= PreferenceStore.InMemory();
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static float GetFloat(string key, float defaultValue = 0) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}
