@@ -451,19 +451,31 @@ public sealed partial class EngineWorld : IDisposable
     public void NotifyFocus(bool focus) => pendingFocus = focus;
     public void NotifyPause(bool paused) => pendingPause = paused;
 
+    /// <summary>
+    /// Delivers the notifications in a device's order: going away, the pause comes before the loss of
+    /// focus; coming back, focus returns while the app still counts as paused, then the pause ends.
+    /// </summary>
     void DeliverAppNotifications()
     {
-        // The broadcasts live in their own methods so that a frame without notifications allocates nothing.
-        if (pendingPause is bool p)
-        {
-            pendingPause = null;
-            if (p != isPaused) DeliverPause(p);
-        }
-        if (pendingFocus is bool f)
-        {
-            pendingFocus = null;
-            if (f != hasFocus) DeliverFocus(f);
-        }
+        if (pendingPause is null && pendingFocus is null) return;
+        bool resuming = pendingPause == false || pendingFocus == true;
+        if (resuming) { DeliverPendingFocus(); DeliverPendingPause(); }
+        else { DeliverPendingPause(); DeliverPendingFocus(); }
+    }
+
+    // The broadcasts live in their own methods so that a frame without notifications allocates nothing.
+    void DeliverPendingPause()
+    {
+        if (pendingPause is not bool p) return;
+        pendingPause = null;
+        if (p != isPaused) DeliverPause(p);
+    }
+
+    void DeliverPendingFocus()
+    {
+        if (pendingFocus is not bool f) return;
+        pendingFocus = null;
+        if (f != hasFocus) DeliverFocus(f);
     }
 
     void DeliverPause(bool p)

@@ -167,3 +167,27 @@ public class NodeTests
         public int value;
     }
 }
+
+public class AppNotificationTests
+{
+    sealed class Listener : Behaviour
+    {
+        public readonly List<string> got = new();
+        protected override void OnApplicationPause(bool paused) => got.Add("pause " + paused);
+        protected override void OnApplicationFocus(bool hasFocus) => got.Add("focus " + hasFocus);
+    }
+
+    [Fact]
+    public void Notifications_arrive_in_device_order_whatever_order_the_host_reports_them()
+    {
+        using var t = new TestWorld();
+        var l = t.Root().AddComponent<Listener>();
+        t.World.NotifyFocus(false);
+        t.World.NotifyPause(true);
+        t.Frames(1);
+        t.World.NotifyPause(false);
+        t.World.NotifyFocus(true);
+        t.Frames(1);
+        Assert.Equal(new[] { "pause True", "focus False", "focus True", "pause False" }, l.got);
+    }
+}

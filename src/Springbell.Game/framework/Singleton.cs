@@ -1,0 +1,34 @@
+namespace Springbell.Game;
+
+/// <summary>
+/// A plain object with one instance, made on first use by its parameterless non-public constructor. Safe to
+/// reach from several threads: the instance is made at most once, under <see cref="mLock"/>.
+/// </summary>
+public abstract class Singleton<T> : ISingleton, IDisposable where T : Singleton<T>
+{
+    protected static T? mInstance;
+    static readonly object mLock = new();
+
+    protected Singleton() { }
+
+    public static T Instance
+    {
+        get
+        {
+            lock (mLock)
+            {
+                mInstance ??= SingletonCreator.CreateSingleton<T>();
+                return mInstance;
+            }
+        }
+    }
+
+    public virtual void OnSingletonInit() { }
+
+    /// <summary>Forgets the instance; the next access makes a new one.</summary>
+    public virtual void Dispose()
+    {
+        mInstance = null;
+        GC.SuppressFinalize(this);
+    }
+}

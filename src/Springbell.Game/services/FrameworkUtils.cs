@@ -1,0 +1,69 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Springbell.Engine;
+using Springbell.Platform;
+
+namespace Springbell.Game;
+
+/// <summary>The framework's JSON reader and writer, and the player's random id.</summary>
+public static class FrameworkUtils
+{
+    const string PlayerUuidKey = "player-uuid";
+
+    static readonly JsonSerializerOptions Compact = Options(indented: false);
+    static readonly JsonSerializerOptions Indented = Options(indented: true);
+
+    static JsonSerializerOptions Options(bool indented) => new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        WriteIndented = indented,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+    };
+
+    /// <summary>The JSON text of the object's public fields and properties.</summary>
+    public static string JsonSerialize(object inputClass, bool isIntend)
+    {
+        if (inputClass == null) return "null";
+        return JsonSerializer.Serialize(inputClass, inputClass.GetType(), isIntend ? Indented : Compact);
+    }
+
+    /// <summary>The text read as a T (member names in any case; missing members keep the constructor's values),
+    /// or default when it isn't one. Byte-order marks around the text are ignored.</summary>
+    public static T? JsonDeserialize<T>(string json)
+    {
+        if (json == null) return default;
+        var text = json.Trim('\uFEFF');
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Compact) is T t ? t : default;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogError($"JSON couldn't be read as {typeof(T).Name}: {e.Message}");
+            return default;
+        }
+    }
+
+    /// <summary>The player's id, made once and kept in the preference store: a platform prefix and a random UUID.</summary>
+    public static string GetRandomUserId()
+    {
+        var id = PlayerPrefs.GetString(PlayerUuidKey, "");
+        if (!string.IsNullOrEmpty(id))
+        {
+            Debug.Log(id);
+            return id;
+        }
+        id = PlatformPrefix() + Guid.NewGuid().ToString("N").ToLowerInvariant();
+        PlayerPrefs.SetString(PlayerUuidKey, id);
+        PlayerPrefs.Save();
+        return id;
+    }
+
+    static string PlatformPrefix() =>
+        PlatformConfig.IsAndroidDevice ? "android" : Application.platform == RuntimePlatform.IPhonePlayer ? "ios" : "player";
+}
