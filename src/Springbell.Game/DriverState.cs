@@ -1,0 +1,37 @@
+using System.Text.Json;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>What the test driver reads of the game's run-time state.</summary>
+public static class DriverState
+{
+    /// <summary>One JSON object: scene, room, selectedItem, bag (five item numbers), isDetail, showPopup,
+    /// isAnimation, isBlackOuting, hintPage.</summary>
+    public static string Json()
+    {
+        var bag = new int[5];
+        for (int s = 1; s <= 5; s++) bag[s - 1] = UserData.GetItemNumber(s);
+        return JsonSerializer.Serialize(new
+        {
+            scene = SceneManager.GetActiveScene()?.name ?? "",
+            room = UserData.nowRoomNumber,
+            selectedItem = UserData.selectedItem,
+            bag,
+            isDetail = UserData.isDetail,
+            showPopup = UserData.showPopup,
+            isAnimation = UserData.isAnimation,
+            isBlackOuting = BlackOutController.isBlackOuting,
+            hintPage = UserData.hintPage ?? "",
+        });
+    }
+
+    /// <summary>True while the game's own flags say something is in flight: a fade, an animation, the
+    /// navigation guard after an arrow or hint tap (which drops further arrow taps silently), or a screen,
+    /// room, detail or popup that has not set itself up yet.</summary>
+    public static bool Busy() =>
+        BlackOutController.isBlackOuting || UserData.isAnimation || GameManager.isPushReload || LayoutController.AnySettingUp;
+
+    /// <summary>Registers the game's components with the engine so layouts can name them.</summary>
+    public static void RegisterComponents() => ComponentRegistry.Register(typeof(DriverState).Assembly);
+}

@@ -1,0 +1,21 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>Waits for start-up, then loads "TitleScene" directly (no fade) and removes itself.</summary>
+public class BootManager : Behaviour
+{
+    protected override void Start()
+    {
+        Node.DontDestroyOnLoad(gameObject);
+        StartRoutine(WaitInitialize());
+    }
+
+    IEnumerator WaitInitialize()
+    {
+        while (!Initializer.isInitialized) yield return null;
+        SceneManager.LoadScene("TitleScene");
+        Node.Destroy(gameObject);
+    }
+}

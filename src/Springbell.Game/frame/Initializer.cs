@@ -1,0 +1,44 @@
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// Start-up, once per process, on its first frame: time scale 1, the system language, the persistent
+/// "VideoScript" node, the persistent fade overlay and the sound node; then it removes its own node.
+/// When start-up already ran (the boot scene loaded again) it does nothing and its node stays.
+/// </summary>
+public class Initializer : Behaviour
+{
+    public static bool isInitialized;
+    /// <summary>The device's system language, spelled as the platform's language enumeration.</summary>
+    public static string language = "";
+
+    /// <summary>Fixed per build; this build is the Android one.</summary>
+    public static PlatformMode platformMode => PlatformMode.Android;
+
+    protected override void Start()
+    {
+        if (isInitialized) return;
+        Time.timeScale = 1;
+        language = Application.systemLanguage.ToString();
+        Debug.Log("言語:" + language);
+        isInitialized = true;
+
+        var video = Node.Create("VideoScript");
+        video.AddComponent<VideoScript>();
+        Node.DontDestroyOnLoad(video);
+
+        var overlay = Prefab.Instantiate("Prefabs/BlackOut", null);
+        if (overlay != null) Node.DontDestroyOnLoad(overlay);
+
+        Sound.Initialize();
+        Node.Destroy(gameObject);
+    }
+
+    /// <summary>Forgets start-up of a previous engine world (tests run many worlds in one process).</summary>
+    internal static void ResetForNewWorld()
+    {
+        isInitialized = false;
+        language = "";
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// Base of every controller of a screen, room, detail or popup. One frame after its node is activated
+/// (every time, not only the first) it starts <see cref="OnActiveLayout"/>, the derived controller's
+/// set-up routine. Also offers scene changes behind a fade and lookups of child nodes.
+/// </summary>
+public class LayoutController : Behaviour
+{
+    /// <summary>The set-up routine; the base version waits one frame and ends.</summary>
+    protected virtual IEnumerator OnActiveLayout()
+    {
+        yield return null;
+    }
+
+    static readonly HashSet<LayoutController> settingUp = new();
+
+    /// <summary>True while a controller that was activated has not yet started its set-up (the test
+    /// driver waits for screens to show what they should before it reads them).</summary>
+    public static bool AnySettingUp
+    {
+        get
+        {
+            settingUp.RemoveWhere(static c => c.IsDestroyed || !c.isActiveAndEnabled);
+            return settingUp.Count > 0;
+        }
+    }
+
+    /// <summary>Derived controllers that need OnEnable must call this base version.</summary>
+    protected override void OnEnable()
+    {
+        settingUp.Add(this);
+        StartRoutine(OneFrameWaiter());
+    }
+
+    IEnumerator OneFrameWaiter()
+    {
+        yield return null;
+        settingUp.Remove(this);
+        StartRoutine(OnActiveLayout());
+        yield return null;
+    }
+
+    /// <summary>Forgets the controllers of a previous engine world (tests run many worlds in one process).</summary>
+    internal static void ForgetSetUps() => settingUp.Clear();
+
+    /// <summary>Fades to "black" or "white", loads <paramref name="sceneName"/> and fades back.
+    /// Any other colour does nothing.</summary>
+    public static void ChangeScene(string sceneName, string color)
+    {
+        switch (color)
+        {
+            case "black":
+                BlackOutController.ToBlack(() =>
+                {
+                    SceneManager.LoadScene(sceneName);
+                    BlackOutController.FromBlack();
+                });
+                break;
+            case "white":
+                BlackOutController.ToWhite(() =>
+                {
+                    SceneManager.LoadScene(sceneName);
+                    BlackOutController.FromWhite();
+                });
+                break;
+        }
+    }
+
+    /// <summary>The node at the path <paramref name="target"/> below this controller's node, or null.</summary>
+    public Node? Find(string target) => gameObject.Find(target);
+
+    /// <summary>The same lookup; placement lives on the node, so the node is its own transform.</summary>
+    public Node? FindTransform(string target) => gameObject.Find(target);
+
+    public void Show(string target) => Find(target)!.SetActive(true);
+
+    public void Hide(string target) => Find(target)!.SetActive(false);
+}

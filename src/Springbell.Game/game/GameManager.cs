@@ -1,0 +1,308 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// The game screen ("GameScene", on the node "GameManager"): the current room, the arrow buttons, details
+/// opened and closed behind fades, the item bag with its popups, the hint button, and the two points at
+/// which an interstitial is shown. Rooms and details are templates instantiated under the containers;
+/// a room is rebuilt after every room change and every closed detail.
+/// </summary>
+public partial class GameManager : LayoutController
+{
+    // ---- set with the scene ------------------------------------------------------------------------
+    public Node room = null!;
+    public Node detail = null!;
+    public Node detail2 = null!;
+    public Node popup = null!;
+    public PopupController popupController = null!;
+    public Node snowPT = null!;
+    /// <summary>The bag buttons; entries 1 to 5 are used, entry 0 is not.</summary>
+    public Button[] itemButton = Array.Empty<Button>();
+    public ItemSetting itemSetting = null!;
+
+    // ---- run-time -------------------------------------------------------------------------------------
+    /// <summary>All nodes under "CanvasUI", collected on entry.</summary>
+    public Dictionary<string, Node> GO = new();
+    public ItemSettingBase? itemData;
+    /// <summary>Countdown of the navigation guard.</summary>
+    public float pastTime = 0.7f;
+    public int maxItemCount = 5;
+    public int itemCount;
+    public int popItemNumber;
+    public bool notShowPopup;
+
+    /// <summary>Navigation guard: set by the arrow and hint buttons, cleared 0.7 s later.</summary>
+    public static bool isPushReload;
+    public static AtlasSprite atlasSprite0 = Empty;
+    public static AtlasSprite atlasSprite1 = Empty;
+    public static AtlasSprite atlasSprite2 = Empty;
+    public static AtlasSprite atlasSprite3 = Empty;
+    public static AtlasSprite atlasSprite4 = Empty;
+    public static AtlasSprite atlasSprite5 = Empty;
+    public static AtlasSprite atlasSprite6 = Empty;
+    public static AtlasSprite itemAtlasSprite = Empty;
+
+    static AtlasSprite Empty => AtlasSprite.None;
+
+    const float NavigationGuardSeconds = 0.7f;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        UserData.SetFlag("GameStart", true);
+        GO = ObjectController.Collect(Node.FindByName("CanvasUI")!);
+        LoadAtlases();
+        for (int i = 1; i <= maxItemCount; i++) AddButtonEvent(itemButton[i], i);
+        if (!UserData.GetFlag("TutorialFinish")) popupController.OpenPopup("Popup_Tutorial1");
+        FirstRoom();
+        SetRoom();
+        SetItemBagImage();
+        if (UserData.GetInt("showHintCount") > 2)
+        {
+            GameAdManager.Instance.ShowInterstitial();
+            UserData.SetInt("showHintCount", 0);
+        }
+        yield return null;
+    }
+
+    static void LoadAtlases()
+    {
+        atlasSprite0 = new AtlasSprite("Images/CommonTexture");
+        atlasSprite1 = new AtlasSprite("Images/RoomTexture1");
+        atlasSprite2 = new AtlasSprite("Images/RoomTexture2");
+        atlasSprite3 = new AtlasSprite("Images/RoomTexture3");
+        atlasSprite4 = new AtlasSprite("Images/RoomTexture4");
+        atlasSprite5 = new AtlasSprite("Images/RoomTexture5");
+        atlasSprite6 = new AtlasSprite("Images/RoomTexture6");
+        itemAtlasSprite = new AtlasSprite("Images/ItemTexture");
+    }
+
+    protected override void Update()
+    {
+        if (isPushReload)
+        {
+            pastTime -= Time.deltaTime;
+            if (pastTime < 0)
+            {
+                pastTime = NavigationGuardSeconds;
+                isPushReload = false;
+            }
+        }
+        if (UserData.GetFlag("pause"))
+        {
+            if (UserData.GetInt("PausedCount") > 2)
+            {
+                GameAdManager.Instance.ShowInterstitial();
+                UserData.SetInt("PausedCount", 0);
+            }
+            UserData.SetFlag("pause", false);
+        }
+    }
+
+    /// <summary>Coming back from the hint screen keeps the room; every other entry starts in room 1.</summary>
+    void FirstRoom()
+    {
+        if (UserData.GetFlag("IsHint")) UserData.SetFlag("IsHint", false);
+        else UserData.nowRoomNumber = 1;
+    }
+
+    // ---- rooms ----------------------------------------------------------------------------------------
+
+    static string RoomPath(int n) => "Prefabs/Room/Room" + n + "/Room" + n;
+    static string DetailPath(int n, string detailName) => "Prefabs/Room/Room" + n + "/Detail" + n + "_" + detailName;
+
+    /// <summary>Builds the current room under the room container; the falling snow shows everywhere but room 9.</summary>
+    public void SetRoom()
+    {
+        Prefab.Instantiate(RoomPath(UserData.nowRoomNumber), room);
+        snowPT.SetActive(UserData.nowRoomNumber != 9);
+    }
+
+    /// <summary>Moves to another room behind a black fade; a room change always ends any animation.</summary>
+    public void ChangeRoom(int roomNumber)
+    {
+        BlackOutController.ToBlack(() =>
+        {
+            Prefab.DestroyChildren(room);
+            UserData.nowRoomNumber = roomNumber;
+            UserData.isAnimation = false;
+            SetRoom();
+            BlackOutController.FromBlack();
+        });
+    }
+
+    /// <summary>Shows the arrow buttons of a room's code; in a detail all three are hidden.</summary>
+    public void SetArrow(string arrow)
+    {
+        if (UserData.isDetail) SetArrows(false, false, false);
+        else
+        {
+            switch (arrow)
+            {
+                case "A": SetArrows(true, true, true); break;
+                case "B": SetArrows(false, false, true); break;
+                case "BL": SetArrows(true, false, true); break;
+                case "BR": SetArrows(false, true, true); break;
+                case "LR": SetArrows(true, true, false); break;
+                case "L": SetArrows(true, false, false); break;
+                case "R": SetArrows(false, true, false); break;
+                case "N": SetArrows(false, false, false); break;
+            }
+        }
+        GO["ArrowButton"].SetActive(true);
+    }
+
+    void SetArrows(bool left, bool right, bool down)
+    {
+        GO["LeftButton"].SetActive(left);
+        GO["RightButton"].SetActive(right);
+        GO["DownButton"].SetActive(down);
+    }
+
+    // ---- details --------------------------------------------------------------------------------------
+
+    /// <summary>Opens a detail of the current room behind a black fade, replacing any detail shown.</summary>
+    public void ShowDetail(string detailName)
+    {
+        BlackOutController.ToBlack(() =>
+        {
+            Prefab.DestroyChildren(detail);
+            Prefab.Instantiate(DetailPath(UserData.nowRoomNumber, detailName), detail);
+            BlackOutController.FromBlack();
+        });
+    }
+
+    /// <summary>Opens a detail as a second level over the current one.</summary>
+    public void ShowDetailPop(string detailName)
+    {
+        BlackOutController.ToBlack(() =>
+        {
+            Prefab.Instantiate(DetailPath(UserData.nowRoomNumber, detailName), detail2);
+            BlackOutController.FromBlack();
+        });
+    }
+
+    /// <summary>Closes the detail and rebuilds the room, fading through "black" or "white"; any other colour does nothing.</summary>
+    public void HideDetail(string color)
+    {
+        bool white;
+        switch (color)
+        {
+            case "black": white = false; break;
+            case "white": white = true; break;
+            default: return;
+        }
+        Action rebuild = () =>
+        {
+            Prefab.DestroyChildren(detail);
+            Prefab.DestroyChildren(room);
+            SetRoom();
+            UserData.isDetail = false;
+            if (white) BlackOutController.FromWhite(); else BlackOutController.FromBlack();
+        };
+        if (white) BlackOutController.ToWhite(rebuild); else BlackOutController.ToBlack(rebuild);
+    }
+
+    /// <summary>Closes a second-level detail and rebuilds the first-level detail from its template.</summary>
+    public void HideDetail2()
+    {
+        BlackOutController.ToBlack(() =>
+        {
+            Prefab.DestroyChildren(detail2);
+            string? baseName = null;
+            if (detail.ChildCount > 0)
+            {
+                baseName = detail.GetChild(0).name;
+                int paren = baseName.IndexOf('(');
+                if (paren >= 0) baseName = baseName[..paren];
+            }
+            Prefab.DestroyChildren(detail);
+            // Detail templates live where ShowDetail finds them.
+            if (!string.IsNullOrEmpty(baseName))
+                Prefab.Instantiate("Prefabs/Room/Room" + UserData.nowRoomNumber + "/" + baseName, detail);
+            UserData.isDetail2 = false;
+            BlackOutController.FromBlack();
+        });
+    }
+
+    // ---- buttons bound with the scene --------------------------------------------------------------
+
+    /// <summary>The one guard of the arrow and hint buttons; true when the tap may go on.</summary>
+    bool NavigationAllowed()
+    {
+        if (UserData.showPopup || isPushReload || UserData.isAnimation || BlackOutController.isBlackOuting) return false;
+        isPushReload = true;
+        Sound.PlaySE("tap", 1f);
+        return true;
+    }
+
+    public void OnClickLeftButton()
+    {
+        if (!NavigationAllowed()) return;
+        UserData.nowRoomNumber = UserData.nowRoomNumber == 4 ? 6 : UserData.nowRoomNumber - 1;
+        ChangeRoom(UserData.nowRoomNumber);
+    }
+
+    public void OnClickRightButton()
+    {
+        if (!NavigationAllowed()) return;
+        UserData.nowRoomNumber = UserData.nowRoomNumber == 6 ? 4 : UserData.nowRoomNumber + 1;
+        ChangeRoom(UserData.nowRoomNumber);
+    }
+
+    public void OnClickDownButton()
+    {
+        if (!NavigationAllowed()) return;
+        if (UserData.isDetail && !UserData.isDetail2)
+        {
+            HideDetail("black");
+            HidePopup();
+            return;
+        }
+        if (UserData.isDetail2)
+        {
+            HideDetail2();
+            return;
+        }
+        int target = UserData.nowRoomNumber switch
+        {
+            5 => 3,
+            7 => 6,
+            10 => 6,
+            9 => 7,
+            _ => 0,
+        };
+        if (target == 0) return;
+        UserData.nowRoomNumber = target;
+        ChangeRoom(target);
+    }
+
+    public void OnClickHintButton()
+    {
+        if (!NavigationAllowed()) return;
+        UserData.hintPage = "List";
+        ChangeScene("HintScene", "black");
+    }
+
+    // ---- popups -------------------------------------------------------------------------------------
+
+    public void OpenPopupTutorial()
+    {
+        if (Prefab.Instantiate("Prefabs/Popup/Popup_Tutorial1", popup) != null) UserData.showPopup = true;
+    }
+
+    /// <summary>Destroys every child of the popup container and clears the popup guard.</summary>
+    public void HidePopup()
+    {
+        Prefab.DestroyChildren(popup);
+        UserData.showPopup = false;
+    }
+
+    /// <summary>Forgets the statics of a previous engine world (tests run many worlds in one process).</summary>
+    internal static void ResetForNewWorld()
+    {
+        isPushReload = false;
+        atlasSprite0 = atlasSprite1 = atlasSprite2 = atlasSprite3 = atlasSprite4 = atlasSprite5 = atlasSprite6 = itemAtlasSprite = Empty;
+    }
+}

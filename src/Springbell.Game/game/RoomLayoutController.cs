@@ -1,0 +1,140 @@
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// What every room and detail controller shares. <typeparamref name="TSelf"/> is the controller's own
+/// class, so that <see cref="roomGO"/> is one static map per controller class: a tween callback that runs
+/// after the layout is gone still reaches the last map of its class.
+/// <para>An entry routine reads like the room's tables:</para>
+/// <code>
+/// protected override IEnumerator OnActiveLayout()
+/// {
+///     EnterRoom("R");                                     // or EnterDetail()
+///     Tap("BoxQuestCollider", () => OpenDetail("Box"));    // table (b), in table order
+///     Tap("Shine", GetItemStone);
+///     ...entry extras...
+///     ChangeImagesByFlag();
+///     yield return null;
+/// }
+/// </code>
+/// </summary>
+public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf : RoomLayoutController<TSelf>
+{
+    /// <summary>Every descendant of the layout's top node by name, replaced at each entry.</summary>
+    public static Dictionary<string, Node> roomGO = new();
+
+    protected GameManager gameManager = null!;
+
+    /// <summary>Steps 1 to 5 of an entry routine: the detail flag, the node map, the game screen and the arrows.</summary>
+    protected void Enter(bool isDetail, string arrowCode)
+    {
+        UserData.isDetail = isDetail;
+        ObjectController.GetAllGameObject(gameObject);
+        roomGO = ObjectController.ObjectGO;
+        ObjectController.HideDictionary();
+        gameManager = Node.FindByName("GameManager")!.GetComponent<GameManager>()!;
+        gameManager.SetArrow(arrowCode);
+    }
+
+    /// <summary>The controller's flag rules, applied in order; the layout as authored is a new game.</summary>
+    protected virtual void ChangeImagesByFlag() { }
+
+    // ---- taps ------------------------------------------------------------------------------------------
+
+    /// <summary>Wires a tap on the node of that name (chain taps off unless asked).</summary>
+    protected static void Tap(string nodeName, Action action, bool enableChainClick = false) =>
+        ClickEvent.SetOnClickEvent(roomGO[nodeName], action, enableChainClick, 0);
+
+    /// <summary>An open tap: a detail of the current room, unless an animation runs.</summary>
+    protected void OpenDetail(string detailName)
+    {
+        if (UserData.isAnimation) return;
+        gameManager.ShowDetail(detailName);
+    }
+
+    /// <summary>An exit tap: another room, unless an animation runs.</summary>
+    protected void GoToRoom(int roomNumber)
+    {
+        if (UserData.isAnimation) return;
+        UserData.nowRoomNumber = roomNumber;
+        gameManager.ChangeRoom(roomNumber);
+    }
+
+    // ---- items -----------------------------------------------------------------------------------------
+
+    /// <summary>The standard get: with a full bag only the bag-full popup opens and false is returned;
+    /// otherwise the item goes into the bag with its popup, <paramref name="flag"/> is set, "item_get"
+    /// plays and the flag rules hide the picked-up node.</summary>
+    protected bool StandardGet(int itemNumber, string flag)
+    {
+        if (UserData.GetFlag("ItemMax"))
+        {
+            gameManager.IsItemMax();
+            return false;
+        }
+        gameManager.GetItem(itemNumber, true);
+        UserData.SetFlag(flag, true);
+        Sound.PlaySE("item_get", 1f);
+        ChangeImagesByFlag();
+        return true;
+    }
+
+    /// <summary>The standard use, steps 1 to 4: unless item <paramref name="itemNumber"/> is selected
+    /// nothing happens and false is returned; otherwise it leaves the bag, <paramref name="flag"/> is set
+    /// and <paramref name="se"/> plays (none when null). The caller then applies its flag rules or starts
+    /// its animation.</summary>
+    protected bool StandardUse(int itemNumber, string flag, string? se)
+    {
+        if (UserData.selectedItem != itemNumber) return false;
+        gameManager.UseItem(false);
+        UserData.SetFlag(flag, true);
+        if (se != null) Sound.PlaySE(se, 1f);
+        return true;
+    }
+
+    // ---- flag rules ------------------------------------------------------------------------------------
+
+    protected static bool Flag(string key) => UserData.GetFlag(key);
+
+    /// <summary>Activates the nodes of these names.</summary>
+    protected static void Activate(params string[] nodeNames)
+    {
+        foreach (var n in nodeNames) roomGO[n].SetActive(true);
+    }
+
+    /// <summary>Deactivates the nodes of these names.</summary>
+    protected static void Deactivate(params string[] nodeNames)
+    {
+        foreach (var n in nodeNames) roomGO[n].SetActive(false);
+    }
+
+    /// <summary>The image of the node of that name.</summary>
+    protected static Image ImageOf(string nodeName) => roomGO[nodeName].GetComponent<Image>()!;
+}
+
+/// <summary>Base of the room controllers (Room1Controller ...).</summary>
+public abstract class RoomController<TSelf> : RoomLayoutController<TSelf> where TSelf : RoomController<TSelf>
+{
+    /// <summary>Steps 1 to 5 of a room's entry: not a detail, nodes collected, arrows of <paramref name="arrowCode"/>.</summary>
+    protected void EnterRoom(string arrowCode) => Enter(false, arrowCode);
+}
+
+/// <summary>Base of the detail controllers (Detail1BoxController ...).</summary>
+public abstract class DetailController<TSelf> : RoomLayoutController<TSelf> where TSelf : DetailController<TSelf>
+{
+    /// <summary>Steps 1 to 5 of a detail's entry: a detail, nodes collected, all arrows hidden.</summary>
+    protected void EnterDetail() => Enter(true, "");
+
+    /// <summary>Wires "ButtonBatsu": ignored during an animation or while a popup is open; otherwise
+    /// <paramref name="close"/>, or closing the detail through black when none is given.</summary>
+    protected void WireCloseButton(Action? close = null)
+    {
+        Tap("ButtonBatsu", () =>
+        {
+            if (UserData.isAnimation || UserData.showPopup) return;
+            if (close != null) close();
+            else gameManager.HideDetail("black");
+        });
+    }
+}

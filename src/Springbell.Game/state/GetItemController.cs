@@ -1,0 +1,69 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// The get-item popup ("Prefabs/Popup/Popup_GetItem"): the picture and name of <c>GameManager.popItemNumber</c>.
+/// From the second showing of a combinable item on, a tap on its picture combines it with the selected
+/// partner item.
+/// </summary>
+public class GetItemController : LayoutController
+{
+    public static Dictionary<string, Node> popupGO = new();
+
+    public GameManager gameManager = null!;
+    public ItemSetting itemSetting = null!;
+    public ItemSettingBase itemData = new();
+    public Image itemImageSR = null!;
+    public Text itemNameTM = null!;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        popupGO = ObjectController.Collect(gameObject);
+        gameManager = Node.FindByName("GameManager")!.GetComponent<GameManager>()!;
+        itemSetting = Node.FindByName("ItemSetting")!.GetComponent<ItemSetting>()!;
+        itemImageSR = popupGO["Item"].GetComponent<Image>()!;
+        itemNameTM = popupGO["Name"].GetComponent<Text>()!;
+
+        ChangeImage(gameManager.popItemNumber);
+        UserData.SetSynthesisFlag(gameManager.popItemNumber, true);
+        ClickEvent.SetOnClickEvent(popupGO["ButtonOk"], Hide, false, 0);
+        ClickEvent.SetOnClickEvent(popupGO["ButtonBatsu"], Hide, false, 0);
+        yield return null;
+    }
+
+    public void ChangeImage(int itemNumber)
+    {
+        itemData = itemSetting.GetItemData(itemNumber);
+        itemImageSR.sprite = GameManager.itemAtlasSprite.GetSprite("ItemGet_" + itemNumber);
+        itemNameTM.text = itemData.itemName;
+        if (itemData.isSynthesis && UserData.GetSynthesisFlag(gameManager.popItemNumber))
+            ClickEvent.SetOnClickEvent(popupGO["Item"], ItemSynthesis, false, 0);
+    }
+
+    /// <summary>A tap on the picture with the partner item selected: both leave the bag and the result
+    /// goes in, with its own popup.</summary>
+    void ItemSynthesis()
+    {
+        if (UserData.selectedItem != itemData.synthesisNumber) return;
+        Sound.PlaySE("item_get", 1f);
+        Hide();
+        int shown = itemData.itemNumber;
+        int partner = itemData.synthesisNumber;
+        int result = itemData.completionNumber;
+        gameManager.LostItem(shown);
+        gameManager.LostItem(partner);
+        gameManager.GetItem(result, true);
+        UserData.SetFlag("ItemSynthesis" + result + "Get", true);
+        gameManager.popItemNumber = result;
+        ChangeImage(result);
+    }
+
+    public void Hide()
+    {
+        UserData.showPopup = false;
+        Sound.PlaySE("tap", 1f);
+        Node.Destroy(gameObject);
+    }
+}
