@@ -110,8 +110,10 @@ public sealed class ApplicationServices
             Debug.LogWarning($"Refused to open '{url}': only web and store addresses are opened.");
             return false;
         }
-        openedUrls.Add(uri.AbsoluteUri);
-        return urlOpener.Open(uri.AbsoluteUri);
+        // The address goes to the opener as written: normalising it would change store links such as
+        // "market://details?id=..." into something the store does not understand.
+        openedUrls.Add(url);
+        return urlOpener.Open(url);
     }
 }
 

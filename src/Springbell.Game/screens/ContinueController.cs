@@ -1,0 +1,40 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>The start-anew question ("Popup_Continue"): "yes" wipes the saved game and starts a new one.</summary>
+public class ContinueController : LayoutController
+{
+    public static Dictionary<string, Node> popupGO = new();
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        popupGO = ObjectController.Collect(gameObject);
+        yield break;
+    }
+
+    // ---- taps (bound with the template) ----------------------------------------------------------------
+
+    public void OnClickButtonYes()
+    {
+        if (BlackOutController.isBlackOuting) return;
+        Sound.PlaySE("tap", 1);
+        Close();
+        PlayerPrefs.DeleteAll();
+        ChangeScene("GameScene", "black");
+    }
+
+    public void OnClickButtonNo()
+    {
+        if (BlackOutController.isBlackOuting) return;
+        Sound.PlaySE("tap", 1);
+        Close();
+    }
+
+    void Close()
+    {
+        UserData.showPopup = false;
+        Node.Destroy(gameObject);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>First tutorial page ("Popup_Tutorial1"): its close button turns to the second page.</summary>
+public class Tutorial1Controller : LayoutController
+{
+    public static Dictionary<string, Node> popupGO = new();
+    public PopupController? popupController;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        popupGO = ObjectController.Collect(gameObject);
+        popupController = Node.FindByName("Popup")?.GetComponent<PopupController>();
+        ClickEvent.SetOnClickEvent(popupGO["ButtonBatsu"], OnClickButtonBatsu, false, 0);
+        yield break;
+    }
+
+    void OnClickButtonBatsu()
+    {
+        Sound.PlaySE("tap", 1);
+        // Opened by hand under a container of its own, the first page would outlive the container's
+        // clean-up; it then removes itself so the two pages never show together.
+        if (popupController == null || !gameObject.IsChildOf(popupController.gameObject)) Node.Destroy(gameObject);
+        popupController?.OpenPopup("Popup_Tutorial2");
+    }
+}

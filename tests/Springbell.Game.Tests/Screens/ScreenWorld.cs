@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Springbell.Engine;
+using Springbell.Platform;
+
+namespace Springbell.Game.Tests.Screens;
+
+/// <summary>Records the links the game opens instead of handing them to the system.</summary>
+public sealed class RecordingOpener : IUrlOpener
+{
+    public readonly List<string> opened = new();
+    public bool Open(string url)
+    {
+        opened.Add(url);
+        return true;
+    }
+}
+
+/// <summary>
+/// A headless run of the real content from the boot scene: fresh process statics, the game's components,
+/// a preference store (in memory, or a database file that survives a restart), known link settings and a
+/// link opener that only records.
+/// </summary>
+public sealed class ScreenWorld : IDisposable
+{
+    public static readonly IReadOnlyDictionary<string, string> Links = new Dictionary<string, string>
+    {
+        [URL.OtherAppKey] = "https://publisher.example/games",
+        [URL.OtherAppIosKey] = "https://apps.example/developer/1",
+        [URL.StoreKey] = "https://play.example/store/apps/details?id=test.springbell",
+        [URL.StoreIosKey] = "itms-apps://apps.example/app/2",
+        [URL.SocialKey] = "https://social.example/publisher",
+        [URL.PrivacyKey] = "https://publisher.example/privacy",
+    };
+
+    public HeadlessHost Host { get; }
+    public EngineWorld World => Host.World;
+    public RecordingOpener Opener { get; } = new();
+
+    public ScreenWorld(string? prefsFile = null)
+    {
+        StaticState.ResetForNewWorld();
+        DriverState.RegisterComponents();
+        PlatformConfig.Reset();
+        PlatformConfig.SetSettings(Links);
+        Host = new HeadlessHost(contentRoot: ContentRoot);
+        World.prefs = prefsFile == null ? PreferenceStore.InMemory() : PreferenceStore.Open(prefsFile, World.log);
+        World.app.urlOpener = Opener;
+    }
+
+    public static string ContentRoot { get; } = LocateContent();
+
+    static string LocateContent()
+    {
+        var found = ResourceStore.LocateContent();
+        if (found != null) return found;
+        // Until the packaged settings exist the locator does not recognise the folder: walk up to the checkout.
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Springbell.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("The content folder was not found.");
+    }
+
+    public PreferenceStore Prefs => World.prefs!;
+
+    /// <summary>Starts from the boot scene and runs until the title has set itself up.</summary>
+    public void BootToTitle()
+    {
+        World.RequestSceneLoad("Boot");
+        Assert.True(Host.RunUntil(() => Scene == "TitleScene", 30), "the title was not loaded");
+        Frames(3);
+    }
+
+    /// <summary>Changes to a scene as the game does (through a fade) and lets it set itself up.</summary>
+    public void ChangeTo(string scene, string color)
+    {
+        LayoutController.ChangeScene(scene, color);
+        WaitForScene(scene);
+    }
+
+    public void WaitForScene(string scene)
+    {
+        Assert.True(Host.RunUntil(() => Scene == scene && !BlackOutController.isBlackOuting, 120), $"{scene} was not reached");
+    }
+
+    public string Scene => SceneManager.GetActiveScene()?.name ?? "";
+
+    public void Frames(int n) => Host.RunFrames(n);
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>The first active node of that name, or null.</summary>
+    public Node? Active(string name) => World.FindNode(name, activeOnly: true);
+
+    public Node Get(string name) => Active(name) ?? throw new InvalidOperationException($"no active node '{name}'");
+
+    /// <summary>A real press and release at the node's hit centre, dispatched in the next frame.</summary>
+    public void Tap(string name)
+    {
+        Host.Tap(Get(name));
+        Frames(1);
+    }
+
+    /// <summary>The engine's custom events sent in this run, by name, in order.</summary>
+    public List<string> Events() => World.analytics.Lines
+        .Select(l => JsonDocument.Parse(l).RootElement)
+        .Where(e => e.GetProperty("source").GetString() == "engine")
+        .Select(e => e.GetProperty("event").GetString()!)
+        .ToList();
+
+    public bool Logged(string text) => World.log.Contains(text);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformConfig.Reset();
+    }
+}
