@@ -1,0 +1,34 @@
+using Springbell.Engine;
+
+namespace Springbell.Engine.Tests.Services;
+
+public class OpenUrlTests
+{
+    sealed class FakeOpener : IUrlOpener
+    {
+        public readonly List<string> opened = new();
+        public bool Open(string url) { opened.Add(url); return true; }
+    }
+
+    [Theory]
+    [InlineData("https://example.com/a?b=1", true)]
+    [InlineData("market://details?id=com.example.game", true)]
+    [InlineData("itms-apps://apps.apple.com/app/id1", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    public void Only_web_and_store_addresses_reach_the_opener_unchanged(string url, bool opens)
+    {
+        using var t = new TestWorld();
+        var fake = new FakeOpener();
+        t.World.app.urlOpener = fake;
+        Application.OpenURL(url);
+        if (opens) Assert.Equal(new[] { url }, fake.opened);
+        else
+        {
+            Assert.Empty(fake.opened);
+            Assert.Contains(t.Logs, e => e.Level == LogLevel.Warning && e.Text.Contains(url));
+        }
+    }
+}
