@@ -1,0 +1,33 @@
+using System.Collections;
+
+namespace Springbell.Game;
+
+/// <summary>The box by the cat in close-up: its lid leads to the lock puzzle; once solved it stands open with the key.</summary>
+public class Detail1BoxController : DetailController<Detail1BoxController>
+{
+    /// <summary>Item 5 "钥匙".</summary>
+    const int ItemKey = 5;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        EnterDetail();
+        WireCloseButton();
+        Tap("Close", () => gameManager.ShowDetail("BoxQuest"));
+        Tap("Key", GetItemKey);
+        ChangeImagesByFlag();
+        yield return null;
+    }
+
+    protected override void ChangeImagesByFlag()
+    {
+        if (Flag("UseItemFrame")) Activate("Frame");
+        if (Flag("R1BoxQuestClear"))
+        {
+            Activate("Open");
+            Deactivate("Close");
+        }
+        if (Flag("GetItemKey")) Deactivate("Key");
+    }
+
+    void GetItemKey() => StandardGet(ItemKey, "GetItemKey");
+}

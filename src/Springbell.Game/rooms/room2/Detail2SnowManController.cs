@@ -1,0 +1,26 @@
+using System.Collections;
+
+namespace Springbell.Game;
+
+/// <summary>The snowman in close-up: the ring band on its twig hand, and the scarf whose blue marks open the box in room 1.</summary>
+public class Detail2SnowManController : DetailController<Detail2SnowManController>
+{
+    /// <summary>Item 2 "指环".</summary>
+    const int ItemRing = 2;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        EnterDetail();
+        WireCloseButton();
+        Tap("Ring", GetItemRing);
+        ChangeImagesByFlag();
+        yield return null;
+    }
+
+    protected override void ChangeImagesByFlag()
+    {
+        if (Flag("GetItemRing")) Deactivate("Ring");
+    }
+
+    void GetItemRing() => StandardGet(ItemRing, "GetItemRing");
+}

@@ -1,0 +1,45 @@
+using System.Collections;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// Room 2: the snowman with the ring band, the signboard with its icicles, and the stoat who trades the
+/// blue frame for the ring with the stone.
+/// </summary>
+public class Room2Controller : RoomController<Room2Controller>
+{
+    /// <summary>Item 3 "戒指".</summary>
+    const int ItemJewelry = 3;
+    /// <summary>Item 4 "蓝色框架".</summary>
+    const int ItemFrameBlue = 4;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        EnterRoom("LR");
+        Tap("Signboard", () => OpenDetail("Signboard"));
+        Tap("SnowMan", () => OpenDetail("SnowMan"));
+        Tap("StoatFukidashi", UseItemJewelry);
+        Tap("Shine", GetItemFrameBlue);
+        ChangeImagesByFlag();
+        yield return null;
+    }
+
+    protected override void ChangeImagesByFlag()
+    {
+        if (Flag("GetItemRing")) Deactivate("Ring");
+        if (Flag("UseItemJewelry"))
+        {
+            Activate("Shine");
+            Deactivate("StoatFukidashi");
+        }
+        if (Flag("GetItemFrameBlue")) Deactivate("Shine", "Stoat");
+    }
+
+    void UseItemJewelry()
+    {
+        if (!StandardUse(ItemJewelry, "UseItemJewelry", "animal")) return;
+        ChangeImagesByFlag();
+    }
+
+    void GetItemFrameBlue() => StandardGet(ItemFrameBlue, "GetItemFrameBlue");
+}

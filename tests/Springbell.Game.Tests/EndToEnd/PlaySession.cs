@@ -1,0 +1,146 @@
+using System.Text.Json;
+using Springbell.App;
+using Springbell.Engine;
+
+namespace Springbell.Game.Tests.EndToEnd;
+
+/// <summary>
+/// One run of the app, headless, driven in-process through its real driver on a data directory. A new
+/// session on the same directory is a restart of the process: the game's statics start fresh and only
+/// what the store saved survives.
+/// </summary>
+public sealed class PlaySession : IDisposable
+{
+    readonly GameApp app;
+    readonly HeadlessFrameHost host;
+    readonly Driver driver;
+    bool quit;
+
+    public PlaySession(string dataDir)
+    {
+        StaticState.ResetForNewWorld();
+        // Offline, so that no request to the publisher's services can change what the screens show.
+        var options = CommandLine.Parse(new[] { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" });
+        app = GameApp.Create(options, ContentRoot, TextWriter.Null);
+        app.Boot();
+        host = new HeadlessFrameHost(app.World);
+        driver = new Driver(app, host);
+    }
+
+    /// <summary>A driver command and its answer line.</summary>
+    public string Do(string command) => driver.Execute(command);
+
+    /// <summary>A command that must succeed; returns the answer after "ok".</summary>
+    public string Ok(string command)
+    {
+        var answer = Do(command);
+        Assert.True(answer == "ok" || answer.StartsWith("ok ", StringComparison.Ordinal), $"'{command}' answered '{answer}'");
+        return answer.Length > 3 ? answer[3..] : "";
+    }
+
+    /// <summary>Taps and lets everything it set off come to rest; returns the node that took the tap.
+    /// "idle" does not count one-frame routine waits, so the two frames first let a layout built by the
+    /// tap (a popup) run its set-up, which comes one frame after it is created.</summary>
+    public string Tap(string node)
+    {
+        var receiver = Ok("tap " + node);
+        Ok("frames 2");
+        Ok("idle 30");
+        return receiver;
+    }
+
+    /// <summary>From the boot scene to the title screen, past its logo animation; the review offer that
+    /// every third visit of the title makes is put off.</summary>
+    public void ToTitle()
+    {
+        for (int i = 0; i < 600 && Scene != "TitleScene"; i++) Ok("frames 1");
+        Assert.Equal("TitleScene", Scene);
+        AfterTitleLogo();
+    }
+
+    public void AfterTitleLogo()
+    {
+        Ok("seconds 2.5");
+        Ok("idle 5");
+        if (Do("active Popup_Review") == "ok true") Tap("ButtonLater");
+    }
+
+    public string Pref(string key) => Ok("pref " + key);
+    public int PrefInt(string key) => Pref(key) is var v && v != "none" ? int.Parse(v) : 0;
+    public void SetPref(string key, int value) => Ok($"setpref {key} {value}");
+    public bool Active(string node) => Ok("active " + node) == "true";
+    public string Scene => Ok("scene");
+
+    public GameView State()
+    {
+        using var doc = JsonDocument.Parse(Ok("state"));
+        var r = doc.RootElement;
+        return new GameView(
+            r.GetProperty("scene").GetString()!,
+            r.GetProperty("room").GetInt32(),
+            r.GetProperty("selectedItem").GetInt32(),
+            r.GetProperty("bag").EnumerateArray().Select(e => e.GetInt32()).ToArray(),
+            r.GetProperty("isDetail").GetBoolean(),
+            r.GetProperty("showPopup").GetBoolean(),
+            r.GetProperty("isAnimation").GetBoolean());
+    }
+
+    /// <summary>Asserts the bag, the selection and, where given, the popup guard.</summary>
+    public void ExpectBag(int[] bag, int selected = 0, bool? popup = null)
+    {
+        var s = State();
+        Assert.Equal(bag, s.Bag);
+        Assert.Equal(selected, s.SelectedItem);
+        for (int slot = 1; slot <= 5; slot++) Assert.Equal(bag[slot - 1], PrefInt("Item" + slot));
+        Assert.Equal(bag.Count(i => i != 0), PrefInt("ItemCount"));
+        if (popup is bool p) Assert.Equal(p, s.ShowPopup);
+    }
+
+    /// <summary>Closes the get-item popup and checks what it showed.</summary>
+    public void CloseGetItem(string itemName)
+    {
+        Assert.Equal(itemName, Ok("text Popup_GetItem/Name"));
+        Tap("Popup_GetItem/ButtonOk");
+        Assert.False(State().ShowPopup);
+    }
+
+    public void Dispose()
+    {
+        if (!quit)
+        {
+            quit = true;
+            Do("quit");
+        }
+        host.Dispose();
+        app.Dispose();
+    }
+
+    public static string ContentRoot { get; } = Locate();
+
+    static string Locate()
+    {
+        var found = ResourceStore.LocateContent();
+        if (found != null) return found;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (File.Exists(Path.Combine(c, "settings.json"))) return c;
+        }
+        throw new InvalidOperationException("The content folder was not found.");
+    }
+}
+
+public sealed record GameView(string Scene, int Room, int SelectedItem, int[] Bag, bool IsDetail, bool ShowPopup, bool IsAnimation);
+
+/// <summary>A data directory of its own for one test, removed afterwards.</summary>
+public sealed class PlayData : IDisposable
+{
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "sb-play-" + Guid.NewGuid().ToString("N"));
+
+    public PlayData() => Directory.CreateDirectory(Dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
