@@ -22,7 +22,7 @@ public sealed class PlaySession : IDisposable
         // Offline, so that no request to the publisher's services can change what the screens show.
         var options = CommandLine.Parse(new[] { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" });
         app = GameApp.Create(options, ContentRoot, TextWriter.Null);
-        app.Boot();
+        app.Start();
         host = new HeadlessFrameHost(app.World);
         driver = new Driver(app, host);
     }
