@@ -10,5 +10,6 @@ internal static class FrameworkState
         TesselSystem.ResetForNewWorld();
         KXCoreUtils.ResetForNewWorld();
         XPlayerPrefs.ResetForNewWorld();
+        AdState.ResetForNewWorld();
     }
 }

@@ -1,0 +1,396 @@
+using System.Globalization;
+using System.Numerics;
+using Springbell.Engine;
+
+namespace Springbell.Platform;
+
+/// <summary>
+/// The test ads of the desktop ad library, drawn as nodes on a persistent canvas above the game (below the
+/// library's alert dialogs): a 320 x 50 banner at the bottom or top edge while it is shown, a full-screen
+/// interstitial closed with "TestAdClose", and a rewarded video that counts down
+/// <see cref="VideoSeconds"/> seconds of real time before "TestAdClose" appears. Each says "测试广告".
+/// While a full-screen ad shows, its backdrop takes every tap and the game hears what a device would tell
+/// it: the app went away when the ad opened and came back when it closed. Main thread only.
+/// </summary>
+public sealed class TestAdOverlay : Behaviour
+{
+    public const string RootName = "TestAds";
+    /// <summary>Above every game canvas, below the device library's dialogs (<see cref="DeviceOverlay.SortingOrder"/>).</summary>
+    public const int SortingOrder = 29000;
+    public const string TestAdLabel = "测试广告";
+    public const string CloseButtonName = "TestAdClose";
+    public const float VideoSeconds = 5f;
+    /// <summary>The shortest time between interstitials asked for with the time interval, in seconds of real time.</summary>
+    public const float InterstitialInterval = 30f;
+    public const int BannerWidth = 320;
+    public const int BannerHeight = 50;
+    const int GravityTop = 48;
+    const int VerticalGravityMask = 0x70;
+
+    static readonly Color Snow = Hex("#F4F8FC");
+    static readonly Color Frost = Hex("#C9D8E8");
+    static readonly Color NightBlue = Hex("#2E4A6B");
+    static readonly Color AccentRed = Hex("#D9534F");
+    static readonly Color AccentGold = Hex("#F2C14E");
+    static readonly Color Backdrop = Hex("#1B2B40") with { a = 0.88f };
+
+    public bool debugOutput;
+    bool initialized;
+    int gravity = 87;
+    Node? banner;
+    Node? fullScreen;
+    bool fullScreenIsVideo;
+    float videoLeft;
+    bool videoDone;
+    double lastInterstitialEnd = double.NegativeInfinity;
+    Text? countdown;
+    Node? progress;
+
+    /// <summary>The overlay of the running world, made on first use.</summary>
+    public static TestAdOverlay Get()
+    {
+        var overlay = Find();
+        if (overlay != null && !overlay.IsDestroyed) return overlay;
+        var root = PersistentRoot(RootName);
+        Stretch(root);
+        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        return root.AddComponent<TestAdOverlay>();
+    }
+
+    public static TestAdOverlay? Find() =>
+        EngineWorld.CurrentOrNull?.FindNode(RootName, activeOnly: false)?.GetComponent<TestAdOverlay>();
+
+    public bool IsInitialized => initialized;
+    public bool IsBannerShowing => banner != null && !banner.IsDestroyQueued;
+    public bool IsBannerAtTop => (gravity & VerticalGravityMask) == GravityTop;
+    public bool IsFullScreenShowing => fullScreen != null && !fullScreen.IsDestroyQueued;
+    public bool IsVideoShowing => IsFullScreenShowing && fullScreenIsVideo;
+    public Node? Banner => IsBannerShowing ? banner : null;
+    public Node? FullScreen => IsFullScreenShowing ? fullScreen : null;
+
+    // ---- the library's operations -----------------------------------------------------------------
+
+    internal void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        Debug.Log($"[EngineBridge] initialize: desktop test ads ({DesktopAds.ModeSetting} = {DesktopAds.Mode.ToString().ToLowerInvariant()})");
+    }
+
+    internal void SetGravity(int value)
+    {
+        gravity = value;
+        if (IsBannerShowing) PlaceBanner(banner!);
+    }
+
+    internal void ShowBanner()
+    {
+        if (!initialized) { DesktopAds.Answer("onBannerErrorCallback", "not initialized"); return; }
+        if (DesktopAds.Mode == TestAdMode.Fail) { DesktopAds.Answer("onBannerErrorCallback", "no fill"); return; }
+        if (!IsBannerShowing) banner = BuildBanner();
+        DesktopAds.Answer("onBannerLoadedCallback", "");
+        DesktopAds.Answer("onBannerShowCallback", "");
+    }
+
+    internal void HideBanner()
+    {
+        if (!IsBannerShowing) return;
+        Node.Destroy(banner);
+        banner = null;
+        DesktopAds.Answer("onBannerCloseCallback", "");
+    }
+
+    internal void ShowInterstitial(bool respectInterval)
+    {
+        if (!CanOpen(video: false)) return;
+        if (respectInterval && EngineWorld.Current.UnscaledTime - lastInterstitialEnd < InterstitialInterval)
+        {
+            DesktopAds.Answer("onShowFailedCallback", "too soon");
+            return;
+        }
+        Open(BuildInterstitial(), video: false);
+    }
+
+    internal void ShowVideo()
+    {
+        if (!CanOpen(video: true)) return;
+        videoLeft = VideoSeconds;
+        videoDone = false;
+        Open(BuildVideo(), video: true);
+    }
+
+    internal void ShowTestPanel() =>
+        DeviceOverlay.Get().ShowAlert(TestAdLabel, string.Format(CultureInfo.InvariantCulture,
+            "模式：{0}\n横幅：{1}（{2}）\n全屏广告：{3}",
+            DesktopAds.Mode switch { TestAdMode.Fail => "无法显示", TestAdMode.None => "没有视频", _ => "显示" },
+            IsBannerShowing ? "显示中" : "未显示", IsBannerAtTop ? "顶部" : "底部",
+            IsVideoShowing ? "激励视频" : IsFullScreenShowing ? "插页广告" : "无"));
+
+    bool CanOpen(bool video)
+    {
+        string? why = !initialized ? "not initialized"
+            : DesktopAds.Mode == TestAdMode.Fail ? "no fill"
+            : video && DesktopAds.Mode == TestAdMode.None ? "no video ready"
+            : IsFullScreenShowing ? "an ad is showing"
+            : null;
+        if (why == null) return true;
+        DesktopAds.Answer("onShowFailedCallback", why);
+        return false;
+    }
+
+    void Open(Node ad, bool video)
+    {
+        fullScreen = ad;
+        fullScreenIsVideo = video;
+        var world = EngineWorld.Current;
+        // An ad opens over the app the way another activity does: the app is paused, then loses focus.
+        world.NotifyPause(true);
+        world.NotifyFocus(false);
+        DesktopAds.Answer("onShowSuccessCallback", "");
+    }
+
+    /// <summary>What "TestAdClose" does.</summary>
+    public void CloseFullScreen()
+    {
+        if (!IsFullScreenShowing) return;
+        if (fullScreenIsVideo && !videoDone) return;
+        Node.Destroy(fullScreen);
+        fullScreen = null;
+        countdown = null;
+        progress = null;
+        if (!fullScreenIsVideo) lastInterstitialEnd = EngineWorld.Current.UnscaledTime;
+        var world = EngineWorld.Current;
+        world.NotifyFocus(true);
+        world.NotifyPause(false);
+        DesktopAds.Answer("onADCloseCallback", "");
+    }
+
+    protected override void Update()
+    {
+        if (!IsVideoShowing || videoDone) return;
+        videoLeft -= Time.unscaledDeltaTime;
+        if (videoLeft > 0)
+        {
+            if (countdown != null) countdown.text = Seconds(videoLeft);
+            SetProgress(ProgressWidth * (1 - videoLeft / VideoSeconds));
+            return;
+        }
+        videoDone = true;
+        ShowVideoEnd();
+        DesktopAds.Answer("onADCompleteCallback", "");
+    }
+
+    /// <summary>The bar grows from the track's left edge (a node is placed by its centre).</summary>
+    void SetProgress(float width)
+    {
+        if (progress == null) return;
+        width = Math.Clamp(width, 1, ProgressWidth);
+        progress.size = new Vector2(width, 14);
+        progress.localPosition = new Vector3(width / 2, 0, 0);
+    }
+
+    /// <summary>Whole seconds left, in full-width digits: the device library's font has no others.</summary>
+    public static string Seconds(float left)
+    {
+        var digits = ((int)MathF.Ceiling(MathF.Max(0, left))).ToString(CultureInfo.InvariantCulture).ToCharArray();
+        for (int i = 0; i < digits.Length; i++) digits[i] = (char)(digits[i] - '0' + '０');
+        return new string(digits);
+    }
+
+    // ---- drawing ----------------------------------------------------------------------------------
+
+    const float PanelWidth = 540;
+    const float ProgressWidth = 440;
+
+    Node BuildBanner()
+    {
+        var b = Child(gameObject, "TestAdBanner");
+        b.size = new Vector2(BannerWidth, BannerHeight);
+        Picture(b, RoundedShapes.Get(b.size, 10, AccentGold, NightBlue, 3));
+        b.AddComponent<BoxHitArea>();
+        b.AddComponent<Button>().AddListener(() => DesktopAds.Answer("onADClickCallback", "banner"));
+        var badge = Child(b, "TestAdBannerBadge");
+        badge.size = new Vector2(104, 32);
+        badge.localPosition = new Vector3(-98, 0, 0);
+        Picture(badge, RoundedShapes.Get(badge.size, 16, AccentRed, NightBlue, 2));
+        Label(badge, "TestAdLabel", TestAdLabel, 22, Snow, badge.size);
+        var text = Label(b, "TestAdBannerText", "横幅广告", 22, NightBlue, new Vector2(190, 40));
+        text.localPosition = new Vector3(56, 0, 0);
+        PlaceBanner(b);
+        // Full-screen ads, added later, stay on top of the banner.
+        b.SetAsFirstSibling();
+        return b;
+    }
+
+    void PlaceBanner(Node b)
+    {
+        bool top = IsBannerAtTop;
+        b.anchorMin = b.anchorMax = new Vector2(0.5f, top ? 1 : 0);
+        b.localPosition = new Vector3(0, top ? -BannerHeight / 2f : BannerHeight / 2f, 0);
+    }
+
+    Node BuildInterstitial()
+    {
+        var ad = FullScreenRoot("TestAdInterstitial");
+        var panel = Panel(ad, new Vector2(PanelWidth, 760));
+        Badge(panel, 330);
+        var title = Label(panel, "TestAdTitle", "插页广告", 44, NightBlue, new Vector2(460, 60));
+        title.localPosition = new Vector3(0, 220, 0);
+        var art = Child(panel, "TestAdArt");
+        art.size = new Vector2(440, 300);
+        art.localPosition = new Vector3(0, 10, 0);
+        Picture(art, RoundedShapes.Get(art.size, 24, Frost, NightBlue, 3));
+        Label(art, "TestAdArtText", "迎春铃\n桌面版测试广告", 34, NightBlue, new Vector2(400, 200));
+        var note = Label(panel, "TestAdNote", "这是测试广告，点击关闭返回游戏", 24, NightBlue, new Vector2(460, 70));
+        note.localPosition = new Vector3(0, -205, 0);
+        var close = CloseButton(panel);
+        close.localPosition = new Vector3(0, -300, 0);
+        return ad;
+    }
+
+    Node BuildVideo()
+    {
+        var ad = FullScreenRoot("TestAdVideo");
+        var panel = Panel(ad, new Vector2(PanelWidth, 760));
+        Badge(panel, 330);
+        var title = Label(panel, "TestAdTitle", "激励视频", 44, NightBlue, new Vector2(460, 60));
+        title.localPosition = new Vector3(0, 220, 0);
+        var screen = Child(panel, "TestAdScreen");
+        screen.size = new Vector2(440, 300);
+        screen.localPosition = new Vector3(0, 10, 0);
+        Picture(screen, RoundedShapes.Get(screen.size, 24, NightBlue, NightBlue, 3));
+        var number = Label(screen, "TestAdCountdown", Seconds(VideoSeconds), 120, AccentGold, new Vector2(300, 160));
+        number.localPosition = new Vector3(0, 20, 0);
+        countdown = number.GetComponent<Text>();
+        var caption = Label(screen, "TestAdCaption", "视频播放中", 26, Snow, new Vector2(400, 40));
+        caption.localPosition = new Vector3(0, -100, 0);
+
+        var track = Child(panel, "TestAdTrack");
+        track.size = new Vector2(ProgressWidth, 14);
+        track.localPosition = new Vector3(0, -175, 0);
+        track.AddComponent<Image>().color = Frost;
+        progress = Child(track, "TestAdProgress");
+        progress.anchorMin = progress.anchorMax = new Vector2(0, 0.5f);
+        progress.AddComponent<Image>().color = AccentRed;
+        SetProgress(0);
+
+        var note = Label(panel, "TestAdNote", "看完视频即可获得奖励", 24, NightBlue, new Vector2(460, 60));
+        note.localPosition = new Vector3(0, -230, 0);
+        return ad;
+    }
+
+    void ShowVideoEnd()
+    {
+        var ad = fullScreen!;
+        var panel = ad.Find("TestAdPanel")!;
+        if (countdown != null) countdown.text = Seconds(0);
+        SetProgress(ProgressWidth);
+        var caption = panel.Find("TestAdScreen/TestAdCaption")?.GetComponent<Text>();
+        if (caption != null) caption.text = "播放完毕";
+        var note = panel.Find("TestAdNote")?.GetComponent<Text>();
+        if (note != null) note.text = "奖励已获得，可以关闭";
+        var close = CloseButton(panel);
+        close.localPosition = new Vector3(0, -300, 0);
+    }
+
+    Node FullScreenRoot(string name)
+    {
+        var ad = Child(gameObject, name);
+        Stretch(ad);
+        var backdrop = Child(ad, "TestAdBackdrop");
+        Stretch(backdrop);
+        backdrop.AddComponent<Image>().color = Backdrop;
+        backdrop.AddComponent<BoxHitArea>(); // the game under a full-screen ad gets no tap
+        return ad;
+    }
+
+    static Node Panel(Node ad, Vector2 size)
+    {
+        var shadow = Child(ad, "TestAdShadow");
+        shadow.size = size;
+        shadow.localPosition = new Vector3(0, -12, 0);
+        Picture(shadow, RoundedShapes.Get(size, 34, NightBlue with { a = 0.4f }, NightBlue with { a = 0.4f }, 0));
+        var panel = Child(ad, "TestAdPanel");
+        panel.size = size;
+        Picture(panel, RoundedShapes.Get(size, 34, Snow, NightBlue, 3));
+        panel.AddComponent<BoxHitArea>();
+        panel.AddComponent<Button>().AddListener(() => DesktopAds.Answer("onADClickCallback", ""));
+        return panel;
+    }
+
+    static Node Badge(Node panel, float y)
+    {
+        var badge = Child(panel, "TestAdBadge");
+        badge.size = new Vector2(200, 56);
+        badge.localPosition = new Vector3(0, y, 0);
+        Picture(badge, RoundedShapes.Get(badge.size, 28, AccentRed, NightBlue, 3));
+        Label(badge, "TestAdLabel", TestAdLabel, 30, Snow, badge.size);
+        return badge;
+    }
+
+    Node CloseButton(Node panel)
+    {
+        var close = Child(panel, CloseButtonName);
+        close.size = new Vector2(240, 76);
+        Picture(close, RoundedShapes.Get(close.size, 38, AccentRed, NightBlue, 3));
+        close.AddComponent<BoxHitArea>();
+        close.AddComponent<Button>().AddListener(CloseFullScreen);
+        Label(close, "TestAdCloseLabel", "关闭", 32, Snow, close.size);
+        return close;
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------
+
+    /// <summary>A new active root node in the persistent scene, also when no scene is loaded yet.</summary>
+    static Node PersistentRoot(string name)
+    {
+        Node node;
+        if (SceneManager.GetActiveScene() != null)
+        {
+            node = Node.Create(name);
+            Node.DontDestroyOnLoad(node);
+            return node;
+        }
+        node = new Node(name);
+        Node.DontDestroyOnLoad(node);
+        // A root moved straight into the persistent scene is activated by switching it on.
+        node.SetActive(false);
+        node.SetActive(true);
+        return node;
+    }
+
+    static Node Child(Node parent, string name)
+    {
+        var n = new Node(name);
+        n.SetParent(parent);
+        return n;
+    }
+
+    static void Stretch(Node n)
+    {
+        n.anchorMin = Vector2.Zero;
+        n.anchorMax = Vector2.One;
+        n.sizeDelta = Vector2.Zero;
+    }
+
+    static Image Picture(Node n, Sprite sprite)
+    {
+        var image = n.AddComponent<Image>();
+        image.sprite = sprite;
+        return image;
+    }
+
+    static Node Label(Node parent, string name, string text, float size, Color color, Vector2 box)
+    {
+        var n = Child(parent, name);
+        n.size = box;
+        var t = n.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = TextAnchor.MiddleCenter;
+        return n;
+    }
+
+    static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.white;
+}
