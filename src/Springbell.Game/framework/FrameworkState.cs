@@ -11,5 +11,7 @@ internal static class FrameworkState
         KXCoreUtils.ResetForNewWorld();
         XPlayerPrefs.ResetForNewWorld();
         AdState.ResetForNewWorld();
+        CorvidRec.ResetForNewWorld();
+        TesselAppRate.ResetForNewWorld();
     }
 }

@@ -1,0 +1,97 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// Brings the publisher's services up once per run, from the scene that holds it: analytics, the framework's
+/// preference file, the rating prompt, the start count (on an online start: the cross-promotion panel 2 s
+/// after start, the rating request on the 4th to 7th counted start), the app-state watcher and the ad facade.
+/// A second copy brought by a later scene load removes itself.
+/// </summary>
+public class CorvidRec : Behaviour
+{
+    public const string AppStartTimesKey = "APPSTART_TIMES";
+    public const int MaxAppStartTimes = 100;
+    public const string RefocusEventName = "CorvidRec->OnGameRefocused";
+
+    static CorvidRec? _rec;
+    public static int app_start_times;
+
+    public bool isShownAd;
+    /// <summary>Refocus events seen since start.</summary>
+    public int count;
+
+    /// <summary>The one instance, found in the loaded scenes on first use.</summary>
+    public static CorvidRec? Instance
+    {
+        get
+        {
+            if (!IsLive(_rec))
+            {
+                _rec = Node.FindObjectOfType<CorvidRec>();
+                if (_rec == null) Debug.LogError(nameof(CorvidRec) + "is nothing");
+            }
+            return _rec;
+        }
+    }
+
+    /// <summary>A remembered instance counts while it is not destroyed and belongs to the running world.</summary>
+    static bool IsLive(CorvidRec? rec)
+    {
+        if (rec == null || rec.IsDestroyed || rec.Node.Scene == null) return false;
+        var world = EngineWorld.Current;
+        return rec.Node.Scene == world.PersistentScene || world.LoadedScenes.Contains(rec.Node.Scene);
+    }
+
+    protected override void Awake()
+    {
+        if (Instance != this)
+        {
+            Node.Destroy(gameObject);
+            return;
+        }
+        Node.DontDestroyOnLoad(gameObject);
+        TesselSystem.InitAllSystem();
+        XPlayerPrefs.Init();
+        TesselAppRate.Init();
+        StartRoutine(CountAppStart());
+        KXAppState.Initialize();
+        KXAppState.Instance.BindEvent_OnGameIsFocused(OnGameRefocused, RefocusEventName);
+        GameAdManager.Instance.Init();
+    }
+
+    IEnumerator CountAppStart()
+    {
+        if (Application.internetReachability == NetworkReachability.NotReachable) yield break;
+        yield return new WaitForSeconds(2);
+        app_start_times = XPlayerPrefs.GetInt(AppStartTimesKey, 0) + 1;
+        ShowCorvidAd();
+        if (app_start_times > 3 && app_start_times <= 7) TesselAppRate.ShowRateApp();
+        app_start_times = Math.Min(app_start_times, MaxAppStartTimes);
+        XPlayerPrefs.SetInt(AppStartTimesKey, app_start_times);
+        XPlayerPrefs.Save();
+        Debug.Log("app start times" + app_start_times);
+    }
+
+    /// <summary>Opens the cross-promotion panel for this app.</summary>
+    public static void ShowCorvidAd()
+    {
+        SimpleWebview.ShowWebviewInformation(GameConsts.BUNDLE_ID, TesselTrackerMgr.Instance.GetChannelID(), Application.platform, () => { });
+    }
+
+    void OnGameRefocused()
+    {
+        count++;
+        if (count <= 1 || isShownAd || Application.isEditor || Springbell.Platform.PlatformConfig.IsEditor) return;
+        Debug.Log("OnGameRefocused");
+        isShownAd = true;
+    }
+
+    /// <summary>Forgets the instance and the count of a previous engine world (tests run many worlds in one process).</summary>
+    internal static void ResetForNewWorld()
+    {
+        _rec = null;
+        app_start_times = 0;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Springbell.PublisherService;
+
+/// <summary>One recommended game of the sample document: its picture's look and the link its picture opens.</summary>
+public sealed record SampleGame(string PictureName, string Title, string Tagline, string EnglishTitle, string Link, int Width, int Height,
+    uint SkyTop, uint SkyBottom, Scenery Scenery);
+
+public enum Scenery { Cabin, Forest, Lighthouse }
+
+public static class SampleGames
+{
+    /// <summary>Three games with pictures of three shapes (the panel shows each 800 wide with its own height).</summary>
+    public static readonly IReadOnlyList<SampleGame> All = new[]
+    {
+        new SampleGame("snow-cabin.png", "雪屋逃脱", "雪夜小屋的秘密", "Snow Cabin Escape", "https://www.brindle-games.example/games/snow-cabin",
+            800, 400, 0xFF2E4A6B, 0xFF7FA3C9, Scenery.Cabin),
+        new SampleGame("winter-forest.png", "冬日森林", "寻找春天的足迹", "Winter Forest", "market://details?id=com.brindle.winterforest",
+            800, 440, 0xFF3D6F7A, 0xFFA9D3D0, Scenery.Forest),
+        new SampleGame("lighthouse.png", "企鹅的灯塔", "点亮北极的长夜", "The Penguin's Lighthouse", "https://www.brindle-games.example/games/lighthouse",
+            800, 360, 0xFF47386B, 0xFFE7A9A0, Scenery.Lighthouse),
+    };
+}
