@@ -1,0 +1,337 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Springbell.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Springbell";
+    /// <summary>Window size in pixels; 0 fits the monitor (about 85 % of its height, the design's aspect).</summary>
+    public int Width { get; init; }
+    public int Height { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Where F12 writes its pictures; null turns F12 off.</summary>
+    public string? ScreenshotDirectory { get; init; }
+    /// <summary>The content folder: its font, and the texts whose characters are loaded at start.</summary>
+    public string? ContentRoot { get; init; }
+    /// <summary>A window that is never shown (benchmarks).</summary>
+    public bool Hidden { get; init; }
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>There is no display to open a window on, or the graphics context couldn't be made.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The native window. Each <see cref="Frame"/> turns the window's state into the engine's (size, focus and
+/// minimise as focus and pause notifications, mouse and touch as pointer events, F11 / Alt+Enter as full
+/// screen, F12 as a screenshot), steps the world by the real frame time and draws and presents it in the
+/// world's render phase. 60 frames a second with vsync. Main thread only.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    /// <summary>The longest step one frame may take (a window dragged or a breakpoint must not fast-forward the game).</summary>
+    public const float MaxFrameTime = 0.25f;
+    const int MinWidth = 180, MinHeight = 320;
+
+    readonly PointerSource pointer = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly Action renderFrame;
+    WindowOptions options;
+    Logger log;
+    Func<FontLibrary>? fontSource;
+    RaylibRenderer? renderer;
+    EngineWorld? world;
+    double lastTime = double.NaN;
+    int width, height;
+    bool shown, focusSeen, lastFocus, lastMinimised, fullscreen;
+    bool screenshotPending;
+    bool nativeShotsRedirected;
+    bool disposed;
+
+    /// <summary>The renderer (made on first use, with the fonts given to <see cref="Show"/>).</summary>
+    public RaylibRenderer Renderer => renderer ??= new RaylibRenderer(fontSource?.Invoke() ?? FontLibrary.FromContent(options.ContentRoot, log), log);
+    public long FramesPresented { get; private set; }
+    /// <summary>The drawable size in pixels.</summary>
+    public int Width => width;
+    public int Height => height;
+    public bool HasAudioDevice { get; private set; }
+
+    RaylibHost(WindowOptions options, Logger log)
+    {
+        this.options = options;
+        this.log = log;
+        renderFrame = RenderFrame;
+    }
+
+    /// <summary>Opens and shows the window; throws <see cref="WindowUnavailableException"/> where there is no display.
+    /// <paramref name="fonts"/> supplies the fonts when first needed (the content's, by default).</summary>
+    public static RaylibHost Open(WindowOptions options, Logger log, Func<FontLibrary>? fonts = null)
+    {
+        var host = OpenHidden(options.Title, log);
+        host.Show(options, log, fonts);
+        return host;
+    }
+
+    /// <summary>
+    /// Makes the window and its graphics context without showing it: the slow part of opening a window, which
+    /// needs nothing of the game, so the game can load meanwhile. <see cref="Show"/> sizes and shows it.
+    /// </summary>
+    public static RaylibHost OpenHidden(string title, Logger log)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("There is no display to open the window on (DISPLAY is not set); run with --headless.");
+
+        RaylibLog.Install(log);
+        TextureCache.NewContext();
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        RL.InitWindow(Screen.DesignWidth / 2, Screen.DesignHeight / 2, title);
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("The window couldn't be opened (no usable display or OpenGL driver); run with --headless.");
+        return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
+    }
+
+    /// <summary>Sizes the window (or fits it to the monitor), shows it unless <see cref="WindowOptions.Hidden"/>, and
+    /// from now on logs to <paramref name="log"/>.</summary>
+    public void Show(WindowOptions options, Logger log, Func<FontLibrary>? fonts = null)
+    {
+        if (shown) throw new InvalidOperationException("The window is already shown.");
+        shown = true;
+        this.options = options;
+        this.log = log;
+        fontSource = fonts;
+        RaylibLog.Install(log);
+        if (options.Title.Length > 0) RL.SetWindowTitle(options.Title);
+        RL.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        RL.SetTargetFPS(options.TargetFps);
+        int m = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+        var (w, h) = options.Width > 0 && options.Height > 0 ? (options.Width, options.Height)
+            : mw > 0 && mh > 0 ? FitMonitor(mw, mh) : (Screen.DesignWidth / 2, Screen.DesignHeight / 2);
+        RL.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var pos = RL.GetMonitorPosition(m);
+            RL.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
+        }
+        if (!options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) ToggleFullscreen();
+        RedirectNativeScreenshots();
+        width = Math.Max(1, RL.GetRenderWidth());
+        height = Math.Max(1, RL.GetRenderHeight());
+    }
+
+    /// <summary>The default window for a monitor: 85 % of its height at the design's aspect, within 90 % of its width.</summary>
+    public static (int width, int height) FitMonitor(int monitorWidth, int monitorHeight)
+    {
+        float h = monitorHeight * 0.85f;
+        float w = h * Screen.DesignWidth / Screen.DesignHeight;
+        if (w > monitorWidth * 0.9f)
+        {
+            w = monitorWidth * 0.9f;
+            h = w * Screen.DesignHeight / Screen.DesignWidth;
+        }
+        return (Math.Max(MinWidth, (int)MathF.Round(w)), Math.Max(MinHeight, (int)MathF.Round(h)));
+    }
+
+    /// <summary>
+    /// raylib itself saves "screenshotNNN.png" on F12, into the folder it calls its storage base path,
+    /// which is the working directory when the window opens and is held in the buffer that
+    /// GetWorkingDirectory refreshes. Pointing it at the screenshot folder keeps those files out of the
+    /// working directory; F12's own timestamped picture replaces them there.
+    /// </summary>
+    void RedirectNativeScreenshots()
+    {
+        if (options.ScreenshotDirectory == null) return;
+        var keep = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(options.ScreenshotDirectory);
+            Environment.CurrentDirectory = options.ScreenshotDirectory;
+            unsafe { RL.GetWorkingDirectory(); }
+            nativeShotsRedirected = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"Screenshot folder '{options.ScreenshotDirectory}' can't be used: {e.Message}");
+        }
+        finally { Environment.CurrentDirectory = keep; }
+    }
+
+    /// <summary>Binds the world: it is drawn here and plays its sound on the audio device when there is one.</summary>
+    public void Attach(EngineWorld world, bool audio = true)
+    {
+        if (!shown) throw new InvalidOperationException("Show the window before attaching a world.");
+        this.world = world;
+        world.SetScreenSize(width, height);
+        world.fullScreen = fullscreen;
+        if (!audio) return;
+        var backend = RaylibAudioBackend.TryOpen(log);
+        if (backend == null) return;
+        world.audio.SetBackend(backend);
+        HasAudioDevice = true;
+    }
+
+    /// <summary>The window's close button was pressed.</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>One frame: window state into the engine, a world step of the real frame time, draw and present.</summary>
+    public void Frame()
+    {
+        var w = world ?? throw new InvalidOperationException("Attach a world before running frames.");
+        HandleKeys(w);
+        NotifyWindowState(w);
+        width = Math.Max(1, RL.GetRenderWidth());
+        height = Math.Max(1, RL.GetRenderHeight());
+        w.SetScreenSize(width, height);
+        pointer.Poll(width, height, Renderer.DrawnArea);
+
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = double.IsNaN(lastTime) ? 1f / 60f : (float)Math.Clamp(now - lastTime, 0, MaxFrameTime);
+        lastTime = now;
+        w.Step(dt, renderFrame);
+    }
+
+    void HandleKeys(EngineWorld w)
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
+        bool want = toggle ? !fullscreen : w.fullScreen;
+        if (want != fullscreen) ToggleFullscreen();
+        w.fullScreen = fullscreen;
+
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (options.ScreenshotDirectory != null && RL.IsKeyPressed(KeyboardKey.F12) && !ctrl) screenshotPending = true;
+    }
+
+    void ToggleFullscreen()
+    {
+        // Borderless full screen on the window's monitor: no mode change, quick to enter and leave.
+        RL.ToggleBorderlessWindowed();
+        fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    void NotifyWindowState(EngineWorld w)
+    {
+        bool focused = RL.IsWindowFocused();
+        bool minimised = RL.IsWindowMinimized();
+        if (!focusSeen)
+        {
+            // The world starts focused; a window that opens without focus (no window manager) is not news.
+            focusSeen = true;
+            lastFocus = focused;
+        }
+        else if (focused != lastFocus)
+        {
+            lastFocus = focused;
+            w.NotifyFocus(focused);
+        }
+        if (minimised != lastMinimised)
+        {
+            lastMinimised = minimised;
+            w.NotifyPause(minimised);
+        }
+    }
+
+    void RenderFrame()
+    {
+        RL.BeginDrawing();
+        Draw();
+        if (screenshotPending)
+        {
+            screenshotPending = false;
+            SaveScreenshot();
+        }
+        RL.EndDrawing();
+        FramesPresented++;
+    }
+
+    void Draw()
+    {
+        // Drop raylib's screen-scale matrix: the renderer works in framebuffer pixels.
+        Rlgl.LoadIdentity();
+        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        Renderer.Draw(world!, width, height);
+    }
+
+    void SaveScreenshot()
+    {
+        var dir = options.ScreenshotDirectory!;
+        var path = Path.Combine(dir, $"springbell-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            FrameCapture.WritePng(FrameCapture.ReadWindow(), path);
+            log.Write(LogLevel.Log, $"Screenshot saved to '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"Screenshot couldn't be saved to '{path}': {e.Message}");
+        }
+        if (nativeShotsRedirected) RemoveNativeShots(dir);
+    }
+
+    static void RemoveNativeShots(string dir)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(dir, "screenshot???.png")) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Draws the world as it is now (without stepping it) into the window, writes a PNG of it and presents it.</summary>
+    public void Shot(string path)
+    {
+        if (world == null) throw new InvalidOperationException("Attach a world first.");
+        RL.BeginDrawing();
+        FramePixels pixels;
+        try
+        {
+            Draw();
+            pixels = FrameCapture.ReadWindow();
+        }
+        finally
+        {
+            RL.EndDrawing();
+            FramesPresented++;
+        }
+        FrameCapture.WritePng(pixels, path);
+    }
+
+    /// <summary>The world as it is now, drawn into an off-screen picture of the window's size.</summary>
+    public FramePixels RenderOffscreen()
+    {
+        if (world == null) throw new InvalidOperationException("Attach a world first.");
+        var target = RL.LoadRenderTexture(width, height);
+        try
+        {
+            RL.BeginTextureMode(target);
+            Rlgl.LoadIdentity();
+            RL.ClearBackground(new RColor(0, 0, 0, 255));
+            Renderer.Draw(world, width, height);
+            RL.EndTextureMode();
+            return FrameCapture.ReadTexture(target);
+        }
+        finally { RL.UnloadRenderTexture(target); }
+    }
+
+    public string? ClipboardText
+    {
+        get => RL.GetClipboardText_();
+        set => RL.SetClipboardText(value ?? "");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        renderer?.Dispose();
+        TextureCache.NewContext();
+        RL.CloseWindow();
+    }
+}

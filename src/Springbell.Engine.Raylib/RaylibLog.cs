@@ -1,0 +1,41 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Springbell.Engine.Raylib;
+
+/// <summary>
+/// Routes raylib's own messages into the engine log instead of standard output (which belongs to the
+/// driver's answers). Its routine information is dropped; its errors are kept. The backend reports the
+/// failures it cares about (no window, no audio device, a texture that doesn't decode) in its own words.
+/// </summary>
+internal static unsafe class RaylibLog
+{
+    static Logger? target;
+    static bool installed;
+
+    public static void Install(Logger log)
+    {
+        target = log;
+        if (installed) return;
+        installed = true;
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.SetTraceLogCallback(&OnMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnMessage(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Error) return;
+        try
+        {
+            var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            target?.Write(LogLevel.Error, "raylib: " + message);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code.
+        }
+    }
+}

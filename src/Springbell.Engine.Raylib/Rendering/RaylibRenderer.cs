@@ -1,0 +1,365 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Springbell.Engine.Raylib;
+
+/// <summary>
+/// Draws an engine world into the current raylib framebuffer. Placement is the engine's: the viewport
+/// (<see cref="EngineWorld.ViewportPixels"/>), each root's scale (<see cref="EngineWorld.CanvasScale"/>) and
+/// the roots' order (<see cref="EngineWorld.GetDrawRoots"/>) are the ones hit testing uses, so what is seen
+/// is what is tapped. Drawing is depth first in tree order (later siblings on top); an image's alpha is its
+/// own. Without a camera the 640 x 1136 design is fitted into the window with black bars; with one, its
+/// viewport is cleared to its background colour and everything outside it stays black.
+/// The frame allocates nothing once its lists have grown: items are collected into a reused list, labels
+/// keep their line breaks until their text, size or font changes.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    enum Kind : byte { Image, RawImage, Text, Video }
+
+    struct Item
+    {
+        public Component visual;
+        public Kind kind;
+        public Matrix3x2 toPixels;
+        public Vector2 size;
+        public float canvasScale;
+    }
+
+    sealed class Label
+    {
+        public string? source;
+        public float fontSize, width, lineSpacing;
+        public int fontSizePx = -1, generation = -1;
+        public readonly List<TextLine> lines = new();
+        public int lastFrame;
+    }
+
+    readonly struct ScaledAdvances : IGlyphAdvances
+    {
+        readonly SizedFont font;
+        readonly float unitsPerPixel;
+        public ScaledAdvances(SizedFont font, float unitsPerPixel) { this.font = font; this.unitsPerPixel = unitsPerPixel; }
+        public float Advance(int codepoint) => font.Advance(codepoint) * unitsPerPixel;
+    }
+
+    readonly FontLibrary fonts;
+    readonly Logger? log;
+    readonly List<Node> roots = new();
+    readonly List<Item> items = new();
+    readonly Dictionary<Text, Label> labels = new();
+    readonly List<TextLine> overlayLines = new();
+    int frame;
+    int targetHeight;
+
+    public RaylibRenderer(FontLibrary fonts, Logger? log)
+    {
+        this.fonts = fonts;
+        this.log = log;
+    }
+
+    /// <summary>A line drawn over everything at the top left (the boot error when the content has no boot scene).</summary>
+    public string? OverlayText { get; set; }
+
+    /// <summary>Where the game was drawn last frame, in engine pixels (origin bottom-left): taps outside it are the bars'.</summary>
+    public Rect DrawnArea { get; private set; }
+
+    /// <summary>Quads drawn in the last frame (sprites, solid rectangles and glyphs).</summary>
+    public int QuadCount { get; private set; }
+
+    public FontLibrary Fonts => fonts;
+
+    /// <summary>Draws the world into the bound framebuffer of <paramref name="width"/> x <paramref name="height"/> pixels.
+    /// The caller has cleared it to black and set an identity model-view matrix (pixels, origin top-left).</summary>
+    public void Draw(EngineWorld world, int width, int height)
+    {
+        TextureCache.FreeOrphans();
+        var camera = Prepare(world, width, height);
+        var clip = DrawnArea;
+
+        // The scissor is state of the moment, the batch is drawn later: flush around it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+        if (camera != null)
+        {
+            // A clear inside the scissor fills just the viewport, cheaper than a quad over it.
+            var bg = Quads.ToRaylib(camera.backgroundColor);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+
+        for (int i = 0; i < items.Count; i++) Emit(items[i]);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (!string.IsNullOrEmpty(OverlayText)) DrawOverlay(OverlayText, width);
+        items.Clear();
+        if ((frame & 255) == 0) PruneLabels();
+    }
+
+    /// <summary>The part of a frame that needs no graphics: where things go, what is drawn, which characters labels
+    /// need. Returns the main camera.</summary>
+    internal Camera? Prepare(EngineWorld world, int width, int height)
+    {
+        frame++;
+        QuadCount = 0;
+        targetHeight = height;
+        items.Clear();
+        var camera = world.MainCamera;
+        var vp = world.ViewportPixels;
+        var clip = camera != null ? vp : DesignArea(vp);
+        DrawnArea = Intersect(clip, new Rect(0, 0, width, height));
+        Collect(world, vp);
+        PrepareLabels();
+        return camera;
+    }
+
+    /// <summary>The 640 x 1136 design fitted into the viewport, centred.</summary>
+    static Rect DesignArea(Rect vp)
+    {
+        float s = MathF.Min(vp.width / Screen.DesignWidth, vp.height / Screen.DesignHeight);
+        float w = Screen.DesignWidth * s, h = Screen.DesignHeight * s;
+        return new Rect(vp.x + (vp.width - w) / 2, vp.y + (vp.height - h) / 2, w, h);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // ---- collecting ---------------------------------------------------------------------------
+
+    void Collect(EngineWorld world, Rect vp)
+    {
+        roots.Clear();
+        world.GetDrawRoots(roots);
+        var rootParentSize = world.CanvasSizeFor(null);
+        float cx = vp.x + vp.width / 2, cy = vp.y + vp.height / 2;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
+            float s = world.CanvasScale(root);
+            // Canvas units (origin at the viewport's centre, y up) to framebuffer pixels (origin top-left, y down).
+            var toPixels = new Matrix3x2(s, 0, 0, -s, cx, targetHeight - cy);
+            Walk(root, Matrix3x2.Identity, rootParentSize, s, toPixels);
+        }
+        roots.Clear();
+    }
+
+    void Walk(Node n, in Matrix3x2 parentWorld, Vector2 parentSize, float scale, in Matrix3x2 toPixels)
+    {
+        if (!n.activeInHierarchy || n.destroyed) return;
+        var size = SizeOf(n, parentSize);
+        var world = LocalMatrix(n, parentSize) * parentWorld;
+        var comps = n.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabledState || c.destroyed) continue;
+            Kind kind;
+            switch (c)
+            {
+                case Image: kind = Kind.Image; break;
+                case Text: kind = Kind.Text; break;
+                case RawImage: kind = Kind.RawImage; break;
+                case VideoPlayer: kind = Kind.Video; break;
+                default: continue;
+            }
+            items.Add(new Item { visual = c, kind = kind, toPixels = world * toPixels, size = size, canvasScale = scale });
+        }
+        var children = n.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world, size, scale, toPixels);
+    }
+
+    /// <summary>The node's rectangle size, as <see cref="Node.size"/> computes it, from the parent's size.</summary>
+    internal static Vector2 SizeOf(Node n, Vector2 parentSize) =>
+        n.anchorMin == n.anchorMax ? n.sizeDelta : parentSize * (n.anchorMax - n.anchorMin) + n.sizeDelta;
+
+    /// <summary>The node's local matrix, as <see cref="Node.LocalMatrix"/> computes it, from the parent's size.</summary>
+    internal static Matrix3x2 LocalMatrix(Node n, Vector2 parentSize)
+    {
+        var off = n.anchorMin == new Vector2(0.5f, 0.5f) && n.anchorMax == n.anchorMin
+            ? Vector2.Zero
+            : parentSize * ((n.anchorMin + n.anchorMax) * 0.5f - new Vector2(0.5f, 0.5f));
+        return Matrix3x2.CreateScale(n.localScale.X, n.localScale.Y)
+             * Matrix3x2.CreateRotation(n.localRotation * MathF.PI / 180f)
+             * Matrix3x2.CreateTranslation(n.localPosition.X + off.X, n.localPosition.Y + off.Y);
+    }
+
+    // ---- drawing -------------------------------------------------------------------------------
+
+    void Emit(in Item it)
+    {
+        switch (it.kind)
+        {
+            case Kind.Image:
+                var img = (Image)it.visual;
+                DrawSprite(img.sprite, it, img.color);
+                break;
+            case Kind.RawImage:
+                var raw = (RawImage)it.visual;
+                if (raw.color.a <= 0) return;
+                if (raw.texture == null) { Solid(it, raw.color); return; }
+                var gt = TextureCache.Get(raw.texture, log);
+                if (gt == null) return;
+                Quads.Rect(gt.texture.Id, it.toPixels, it.size, 0, 0, 1, 1, Quads.ToRaylib(raw.color));
+                QuadCount++;
+                break;
+            case Kind.Video:
+                var frameSprite = ((VideoPlayer)it.visual).CurrentFrame;
+                if (frameSprite != null) DrawSprite(frameSprite, it, Color.white);
+                break;
+            case Kind.Text:
+                DrawLabel((Text)it.visual, it);
+                break;
+        }
+    }
+
+    void DrawSprite(Sprite? sprite, in Item it, Color color)
+    {
+        if (color.a <= 0) return;
+        if (sprite == null) { Solid(it, color); return; }
+        var gt = TextureCache.Get(sprite.texture, log);
+        if (gt == null) return;
+        float tw = gt.texture.Width, th = gt.texture.Height;
+        var r = sprite.rect;
+        Quads.Rect(gt.texture.Id, it.toPixels, it.size, r.x / tw, r.y / th, (r.x + r.width) / tw, (r.y + r.height) / th, Quads.ToRaylib(color));
+        QuadCount++;
+    }
+
+    void Solid(in Item it, Color color)
+    {
+        Quads.Rect(Rlgl.GetTextureIdDefault(), it.toPixels, it.size, 0, 0, 1, 1, Quads.ToRaylib(color));
+        QuadCount++;
+    }
+
+    // ---- labels --------------------------------------------------------------------------------
+
+    void PrepareLabels()
+    {
+        // New characters are added for the whole frame at once, so each font size is rebuilt at most once.
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].kind != Kind.Text) continue;
+            var t = (Text)items[i].visual;
+            var label = LabelOf(t);
+            if (ReferenceEquals(label.source, t.text)) continue;
+            fonts.AddCharacters(t.text ?? "");
+        }
+    }
+
+    Label LabelOf(Text t)
+    {
+        if (!labels.TryGetValue(t, out var label))
+        {
+            label = new Label();
+            labels[t] = label;
+        }
+        label.lastFrame = frame;
+        return label;
+    }
+
+    void PruneLabels()
+    {
+        foreach (var (t, label) in labels)
+            if (t.IsDestroyed || frame - label.lastFrame > 255) labels.Remove(t);
+    }
+
+    void DrawLabel(Text t, in Item it)
+    {
+        var text = t.text;
+        if (string.IsNullOrEmpty(text) || t.color.a <= 0 || t.fontSize <= 0) return;
+        var font = fonts.Get(t.fontSize * it.canvasScale);
+        if (font.BaseSize <= 0) return;
+        var label = LabelOf(t);
+        float k = t.fontSize / font.BaseSize;   // node units per font pixel
+        if (!ReferenceEquals(label.source, text) || label.fontSize != t.fontSize || label.width != it.size.X ||
+            label.lineSpacing != t.lineSpacing || label.fontSizePx != font.size || label.generation != font.generation)
+        {
+            TextLayout.Break(text, it.size.X, new ScaledAdvances(font, k), label.lines);
+            label.source = text;
+            label.fontSize = t.fontSize;
+            label.width = it.size.X;
+            label.lineSpacing = t.lineSpacing;
+            label.fontSizePx = font.size;
+            label.generation = font.generation;
+        }
+        DrawLines(text, label.lines, font, k, t.fontSize, t.lineSpacing, t.alignment, it.size, it.toPixels, Quads.ToRaylib(t.color));
+    }
+
+    void DrawLines(string text, List<TextLine> lines, SizedFont font, float k, float fontSize, float lineSpacing,
+        TextAnchor anchor, Vector2 box, in Matrix3x2 toPixels, RColor color)
+    {
+        float lineHeight = fontSize * (lineSpacing > 0 ? lineSpacing : 1);
+        float block = lines.Count * lineHeight;
+        float top = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => box.Y / 2,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => -box.Y / 2 + block,
+            _ => block / 2,
+        };
+        int column = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 2,
+            _ => 1,
+        };
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            float x = column switch { 0 => -box.X / 2, 2 => box.X / 2 - line.Width, _ => -line.Width / 2 };
+            // The font's em box sits in the middle of the line.
+            float emTop = top - l * lineHeight - (lineHeight - fontSize) / 2;
+            int i = line.Start;
+            while (i < line.End)
+            {
+                Rune.DecodeFromUtf16(text.AsSpan(i, line.End - i), out var rune, out int len);
+                i += len;
+                int cp = rune.Value;
+                if (!font.TryGlyph(cp, out var g)) continue;
+                ref readonly var face = ref font.FaceAt(g.face);
+                float fk = face.scale * k;   // node units per pixel of that font
+                var rect = g.rect;
+                if (cp != ' ' && rect.Width > 0 && rect.Height > 0)
+                {
+                    var tex = face.font.Texture;
+                    float tw = tex.Width, th = tex.Height, pad = face.font.GlyphPadding;
+                    float left = x + (g.info.OffsetX - pad) * fk;
+                    float gTop = emTop - (g.info.OffsetY - pad) * fk - face.shift * k;
+                    float right = left + (rect.Width + 2 * pad) * fk;
+                    float bottom = gTop - (rect.Height + 2 * pad) * fk;
+                    Quads.Box(tex.Id, toPixels, left, gTop, right, bottom,
+                        (rect.X - pad) / tw, (rect.Y - pad) / th, (rect.X + rect.Width + pad) / tw, (rect.Y + rect.Height + pad) / th, color);
+                    QuadCount++;
+                }
+                x += (g.info.AdvanceX != 0 ? g.info.AdvanceX : rect.Width) * fk;
+            }
+        }
+    }
+
+    void DrawOverlay(string text, int width)
+    {
+        const float px = 16;
+        fonts.AddCharacters(text);
+        var font = fonts.Get(px);
+        if (font.BaseSize <= 0) return;
+        float k = px / font.BaseSize;
+        float margin = 8;
+        float w = Math.Max(1, width - 2 * margin);
+        TextLayout.Break(text, w, new ScaledAdvances(font, k), overlayLines);
+        // Overlay units are pixels; the box's top-left corner sits at the margin.
+        var toPixels = new Matrix3x2(1, 0, 0, -1, margin + w / 2, margin + overlayLines.Count * px * 1.2f / 2);
+        DrawLines(text, overlayLines, font, k, px, 1.2f, TextAnchor.MiddleLeft, new Vector2(w, overlayLines.Count * px * 1.2f), toPixels, new RColor(235, 235, 235, 255));
+    }
+
+    public void Dispose()
+    {
+        labels.Clear();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Springbell.Engine.Raylib;
+
+/// <summary>
+/// The decoded texture of an engine <see cref="Texture"/>, kept in its <see cref="Texture.BackendHandle"/>.
+/// When the engine texture is collected this handle goes with it and its GPU texture is freed on the
+/// main thread (pictures fetched at run time come and go; atlases stay).
+/// </summary>
+internal sealed class GpuTexture
+{
+    internal static readonly ConcurrentQueue<uint> Orphans = new();
+
+    public readonly Texture2D texture;
+    public readonly bool ok;
+    readonly int contextGeneration;
+
+    public GpuTexture(Texture2D texture, int contextGeneration)
+    {
+        this.texture = texture;
+        ok = texture.Id != 0;
+        this.contextGeneration = contextGeneration;
+    }
+
+    public bool BelongsTo(int generation) => contextGeneration == generation;
+
+    ~GpuTexture()
+    {
+        if (ok && contextGeneration == TextureCache.ContextGeneration) Orphans.Enqueue(texture.Id);
+    }
+}
+
+/// <summary>Loads engine textures lazily on first draw: atlases from their file, run-time pictures from their PNG or JPEG bytes.</summary>
+internal static class TextureCache
+{
+    /// <summary>Changes with each graphics context, so handles made for an old window are not reused.</summary>
+    internal static int ContextGeneration { get; private set; } = 1;
+
+    internal static void NewContext() => ContextGeneration++;
+
+    /// <summary>The decoded texture, or null when it cannot be decoded (logged once).</summary>
+    public static GpuTexture? Get(Texture t, Logger? log)
+    {
+        if (t.BackendHandle is GpuTexture g && g.BelongsTo(ContextGeneration)) return g.ok ? g : null;
+        g = new GpuTexture(Load(t), ContextGeneration);
+        t.BackendHandle = g;
+        if (!g.ok) log?.Write(LogLevel.Warning, $"Texture '{t.name}' couldn't be decoded; it is not drawn.");
+        return g.ok ? g : null;
+    }
+
+    static Texture2D Load(Texture t)
+    {
+        Texture2D tex = default;
+        if (t.Path != null && File.Exists(t.Path)) tex = RL.LoadTexture(t.Path);
+        else if (t.EncodedBytes is { Length: > 0 } bytes)
+        {
+            var type = bytes.Length > 3 && bytes[0] == 0x89 && bytes[1] == (byte)'P' ? ".png" : ".jpg";
+            var img = RL.LoadImageFromMemory(type, bytes);
+            if (img.Width > 0) tex = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+        }
+        if (tex.Id != 0)
+        {
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        return tex;
+    }
+
+    /// <summary>Frees the GPU textures whose engine textures are gone.</summary>
+    public static void FreeOrphans()
+    {
+        while (GpuTexture.Orphans.TryDequeue(out var id)) Rlgl.UnloadTexture(id);
+    }
+}

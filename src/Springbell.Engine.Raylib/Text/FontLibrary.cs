@@ -1,0 +1,235 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Springbell.Engine.Raylib;
+
+/// <summary>
+/// The game's fonts: every .ttf and .otf of content/Fonts in name order, each character taken from the
+/// first that has it (raylib's built-in Latin font last, for anything none has). They are rasterised on
+/// demand at a ladder of pixel sizes (six steps per octave), so a label is drawn from glyphs at most
+/// about 12 % larger than it appears: sharp at any window size. Every size holds the same characters:
+/// all those the content's texts use, plus any that a label shows later (adding one rebuilds each size
+/// the next time it is used). Needs the window's graphics context; main thread only.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    const int MinSize = 8;
+    const int MaxSize = 256;
+    /// <summary>Where the committed font is looked for when the content has none (local trials).</summary>
+    const string SystemFallback = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    internal const int BuiltIn = -1;
+
+    readonly List<FontFile> files;
+    readonly HashSet<int> codepoints;
+    readonly Dictionary<int, int> faceOf = new();
+    int[][] perFace = Array.Empty<int[]>();
+    readonly Dictionary<int, SizedFont> sizes = new();
+    readonly Logger? log;
+    bool disposed;
+
+    /// <summary>Bumped whenever characters are added; a sized font of an older generation is rebuilt.</summary>
+    internal int Generation { get; private set; }
+    internal IReadOnlyList<FontFile> Files => files;
+    public IEnumerable<string> FontPaths => files.Select(f => f.Path);
+    public int CodepointCount => codepoints.Count;
+
+    FontLibrary(List<FontFile> files, HashSet<int> codepoints, Logger? log)
+    {
+        this.files = files;
+        this.codepoints = codepoints;
+        this.log = log;
+        Assign();
+    }
+
+    /// <summary>The fonts of content/Fonts, with the characters of the content's texts.</summary>
+    public static FontLibrary FromContent(string? contentRoot, Logger? log)
+    {
+        var files = new List<FontFile>();
+        foreach (var path in FontFiles(contentRoot))
+        {
+            try
+            {
+                var f = FontFile.TryRead(path, File.ReadAllBytes(path));
+                if (f != null) files.Add(f);
+                else log?.Write(LogLevel.Warning, $"Font '{path}' is not a font this game can read; it is left out.");
+            }
+            catch (IOException e) { log?.Write(LogLevel.Error, $"Font '{path}' couldn't be read: {e.Message}"); }
+        }
+        if (files.Count == 0) log?.Write(LogLevel.Error, "No font in content/Fonts; labels are drawn with the built-in Latin font.");
+        return new FontLibrary(files, ContentCodepoints.Scan(contentRoot, log), log);
+    }
+
+    static IEnumerable<string> FontFiles(string? contentRoot)
+    {
+        var dir = contentRoot == null ? null : Path.Combine(contentRoot, "Fonts");
+        if (dir != null && Directory.Exists(dir))
+        {
+            var found = Directory.EnumerateFiles(dir)
+                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(f => f, StringComparer.Ordinal).ToList();
+            if (found.Count > 0) return found;
+        }
+        return File.Exists(SystemFallback) ? new[] { SystemFallback } : Array.Empty<string>();
+    }
+
+    /// <summary>Which font each character comes from.</summary>
+    void Assign()
+    {
+        faceOf.Clear();
+        var lists = new List<int>[files.Count];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<int>();
+        foreach (var cp in codepoints)
+        {
+            int face = BuiltIn;
+            for (int i = 0; i < files.Count; i++)
+                if (files[i].Covers(cp)) { face = i; break; }
+            faceOf[cp] = face;
+            if (face >= 0) lists[face].Add(cp);
+        }
+        perFace = lists.Select(l => { var a = l.ToArray(); Array.Sort(a); return a; }).ToArray();
+    }
+
+    internal int FaceOf(int codepoint) => faceOf.TryGetValue(codepoint, out var f) ? f : BuiltIn;
+
+    /// <summary>Adds the characters of a text that are not loaded yet; true when there were any.</summary>
+    internal bool AddCharacters(string text)
+    {
+        if (ContentCodepoints.ContainsAll(codepoints, text)) return false;
+        ContentCodepoints.AddText(codepoints, text);
+        Assign();
+        Generation++;
+        return true;
+    }
+
+    /// <summary>The step of the size ladder at or above <paramref name="pixelSize"/>.</summary>
+    internal static int LadderSize(float pixelSize)
+    {
+        if (!(pixelSize > MinSize)) return MinSize;
+        for (int step = 1; ; step++)
+        {
+            int size = (int)MathF.Ceiling(MinSize * MathF.Pow(2, step / 6f) - 1e-3f);
+            if (size >= pixelSize || size >= MaxSize) return Math.Min(size, MaxSize);
+        }
+    }
+
+    /// <summary>The fonts for drawing at <paramref name="pixelSize"/> pixels, built when first asked for.</summary>
+    internal SizedFont Get(float pixelSize)
+    {
+        int size = LadderSize(pixelSize);
+        if (!sizes.TryGetValue(size, out var f))
+        {
+            f = new SizedFont(this, size);
+            sizes[size] = f;
+        }
+        if (f.generation != Generation || !f.loaded) Build(f);
+        return f;
+    }
+
+    void Build(SizedFont f)
+    {
+        f.Unload();
+        var faces = new SizedFont.Face[files.Count + 1];
+        float baseline = files.Count > 0 ? files[0].Baseline(f.size) : f.size * 0.8f;
+        for (int i = 0; i < files.Count; i++)
+        {
+            var cps = perFace[i];
+            if (cps.Length == 0) continue;
+            var font = RL.LoadFontFromMemory(Path.GetExtension(files[i].Path).ToLowerInvariant(), files[i].Data, f.size, cps, cps.Length);
+            if (font.GlyphCount == 0 || font.Texture.Id == 0)
+            {
+                log?.Write(LogLevel.Error, $"Font '{files[i].Path}' couldn't be rasterised at {f.size} px.");
+                continue;
+            }
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            faces[i] = new SizedFont.Face(font, true, 1, baseline - files[i].Baseline(f.size));
+        }
+        // raylib's own font: small pixel glyphs scaled up, for what no file has.
+        var builtIn = RL.GetFontDefault();
+        float scale = builtIn.BaseSize > 0 ? (float)f.size / builtIn.BaseSize : 1;
+        faces[^1] = new SizedFont.Face(builtIn, false, scale, baseline - f.size * 0.8f);
+        f.Set(faces, Generation);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var f in sizes.Values) f.Unload();
+        sizes.Clear();
+    }
+}
+
+/// <summary>The fonts rasterised at one pixel size, with a table from character to glyph.</summary>
+internal sealed unsafe class SizedFont : IGlyphAdvances
+{
+    /// <summary>One rasterised font: <see cref="scale"/> turns its pixels into this size's, <see cref="shift"/>
+    /// (in this size's pixels) moves its glyphs down onto the first font's baseline.</summary>
+    internal readonly record struct Face(Font font, bool owned, float scale, float shift);
+
+    internal readonly struct Glyph
+    {
+        public readonly GlyphInfo info;
+        public readonly Rectangle rect;
+        public readonly int face;
+        public Glyph(GlyphInfo info, Rectangle rect, int face) { this.info = info; this.rect = rect; this.face = face; }
+    }
+
+    readonly FontLibrary library;
+    public readonly int size;
+    internal int generation = -1;
+    internal bool loaded;
+    Face[] faces = Array.Empty<Face>();
+    readonly Dictionary<int, Glyph> glyphs = new();
+
+    public SizedFont(FontLibrary library, int size)
+    {
+        this.library = library;
+        this.size = size;
+    }
+
+    /// <summary>The line height in pixels (the size itself).</summary>
+    public int BaseSize => loaded ? size : 0;
+
+    internal void Set(Face[] faces, int generation)
+    {
+        this.faces = faces;
+        this.generation = generation;
+        loaded = true;
+        glyphs.Clear();
+        for (int f = 0; f < faces.Length; f++)
+        {
+            var font = faces[f].font;
+            if (font.Texture.Id == 0) continue;
+            bool builtIn = f == faces.Length - 1;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                int cp = font.Glyphs[i].Value;
+                // A character comes from the font it was assigned to; the built-in font only fills gaps.
+                if (builtIn ? glyphs.ContainsKey(cp) || library.FaceOf(cp) != FontLibrary.BuiltIn : library.FaceOf(cp) != f) continue;
+                glyphs[cp] = new Glyph(font.Glyphs[i], font.Recs[i], f);
+            }
+        }
+    }
+
+    internal void Unload()
+    {
+        foreach (var face in faces)
+            if (face.owned) RL.UnloadFont(face.font);
+        faces = Array.Empty<Face>();
+        loaded = false;
+        glyphs.Clear();
+    }
+
+    internal ref readonly Face FaceAt(int index) => ref faces[index];
+
+    public bool TryGlyph(int codepoint, out Glyph glyph) =>
+        glyphs.TryGetValue(codepoint, out glyph) || glyphs.TryGetValue('?', out glyph);
+
+    /// <summary>Advance in pixels of this size.</summary>
+    public float Advance(int codepoint)
+    {
+        if (!TryGlyph(codepoint, out var g)) return 0;
+        float adv = g.info.AdvanceX != 0 ? g.info.AdvanceX : g.rect.Width;
+        return adv * faces[g.face].scale;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Springbell.App;
+
+/// <summary>
+/// Where the game keeps what it writes: "--data-dir", else $XDG_DATA_HOME/springbell, else
+/// ~/.local/share/springbell (the local application data folder where there is no home).
+/// </summary>
+public sealed class DataDirectory
+{
+    public string Root { get; }
+    public string PrefsDb => Path.Combine(Root, "prefs.db");
+    /// <summary>The app's private files directory (the game's "xplayerprefs.sav").</summary>
+    public string Files => Path.Combine(Root, "files");
+    public string Analytics => Path.Combine(Root, "analytics.jsonl");
+    public string Screenshots => Path.Combine(Root, "screenshots");
+    public string Log => Path.Combine(Root, "springbell.log");
+    public string Settings => Path.Combine(Root, "settings.json");
+
+    DataDirectory(string root) => Root = root;
+
+    public static string DefaultRoot()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "springbell");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home) && !OperatingSystem.IsWindows()) return Path.Combine(home, ".local", "share", "springbell");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "springbell");
+    }
+
+    /// <summary>Creates the folder and its files/ folder; throws IOException when it can't.</summary>
+    public static DataDirectory Open(string? requested)
+    {
+        var root = Path.GetFullPath(requested ?? DefaultRoot());
+        try
+        {
+            Directory.CreateDirectory(root);
+            Directory.CreateDirectory(Path.Combine(root, "files"));
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException(e.Message, e);
+        }
+        return new DataDirectory(root);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Springbell.Engine;
+using Springbell.Game;
+
+namespace Springbell.App;
+
+/// <summary>
+/// The test driver: one command in, one line out ("ok ..." or "err ..."). Commands run on the main
+/// thread between frames; those that need time run frames of the host (real frames in the window, fixed
+/// steps headless). Taps are real presses and releases through the engine's input path. Texts in answers
+/// are one line: a backslash is written "\\", a line break "\n".
+/// </summary>
+public sealed class Driver
+{
+    public const double DefaultIdleSeconds = 10;
+    const int MaxDispatchFrames = 10;
+
+    static readonly JsonWriterOptions JsonOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+
+    readonly GameApp app;
+    readonly IFrameHost host;
+
+    public Driver(GameApp app, IFrameHost host)
+    {
+        this.app = app;
+        this.host = host;
+    }
+
+    /// <summary>The "quit" command was given, or the game or the window ended the run.</summary>
+    public bool QuitRequested { get; private set; }
+
+    EngineWorld World => app.World;
+
+    /// <summary>Runs one command and returns its answer line.</summary>
+    public string Execute(string line)
+    {
+        World.MakeCurrent();
+        line = line.Trim();
+        int sp = line.IndexOf(' ');
+        var verb = sp < 0 ? line : line[..sp];
+        var rest = sp < 0 ? "" : line[(sp + 1)..].Trim();
+        try
+        {
+            return verb switch
+            {
+                "tap" => rest.Length == 0 ? "err usage: tap NAME" : Tap(rest),
+                "tapat" => TapAt(rest),
+                "frames" => Frames(rest),
+                "seconds" => Seconds(rest),
+                "idle" => Idle(rest),
+                "scene" => "ok " + (SceneManager.GetActiveScene()?.name ?? "none"),
+                "active" => WithNode(rest, "active", n => "ok " + (n.ActiveInHierarchy ? "true" : "false")),
+                "text" => WithNode(rest, "text", TextOf),
+                "sprite" => WithNode(rest, "sprite", SpriteOf),
+                "pref" => Pref(rest),
+                "setpref" => SetPref(rest),
+                "state" => "ok " + DriverState.Json(),
+                "focus" => Notify(rest, "focus", World.NotifyFocus),
+                "pause" => Notify(rest, "pause", World.NotifyPause),
+                "logs" => "ok " + Logs(),
+                "shot" => Shot(rest),
+                "quit" => Quit(),
+                "" => "err empty command",
+                _ => $"err unknown command '{Escape(verb)}'",
+            };
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            World.log.Write(LogLevel.Error, $"Driver command '{line}' failed: {e.GetType().Name}: {e.Message}");
+            return "err " + Escape(e.Message);
+        }
+    }
+
+    // ---- frames ----------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame; false when the run is ending (the game quit or the window was closed).</summary>
+    bool Step()
+    {
+        if (Ending()) return false;
+        host.RunFrame();
+        return !Ending();
+    }
+
+    bool Ending()
+    {
+        if (World.QuitRequested || host.CloseRequested) QuitRequested = true;
+        return QuitRequested;
+    }
+
+    string Frames(string arg)
+    {
+        if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return "err usage: frames N";
+        for (int i = 0; i < n; i++) if (!Step()) return "err quit";
+        return "ok";
+    }
+
+    string Seconds(string arg)
+    {
+        if (!TryNonNegative(arg, out var s)) return "err usage: seconds S";
+        double end = World.UnscaledTime + s - 1e-7;
+        while (World.UnscaledTime < end) if (!Step()) return "err quit";
+        return "ok";
+    }
+
+    string Idle(string arg)
+    {
+        double limit = DefaultIdleSeconds;
+        if (arg.Length > 0 && !TryNonNegative(arg, out limit)) return "err usage: idle [S]";
+        double start = World.UnscaledTime;
+        while (Busy(limit))
+        {
+            if (World.UnscaledTime - start >= limit - 1e-7) return "err timeout";
+            if (!Step()) return "err quit";
+        }
+        return "ok";
+    }
+
+    /// <summary>Anything in flight that ends within <paramref name="seconds"/>, or the game's own busy flags.</summary>
+    bool Busy(double seconds) =>
+        World.PendingSceneLoad || World.PendingInput || World.AnyTweenInFlight ||
+        World.AnyRoutineWaitShorterThan(seconds) || World.AnyDelayedCallShorterThan(seconds) || DriverState.Busy();
+
+    static bool TryNonNegative(string s, out double value) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && double.IsFinite(value);
+
+    // ---- taps ------------------------------------------------------------------------------------
+
+    string Tap(string name)
+    {
+        var node = World.FindNode(name, activeOnly: true);
+        if (node == null) return World.FindNode(name, activeOnly: false) != null ? "err not visible" : "err not found";
+        var p = World.HitCentreOnScreen(node);
+        return OnScreen(p) ? TapAtScreen(p) : "err not visible";
+    }
+
+    string TapAt(string arg)
+    {
+        var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2 ||
+            !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+            !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return "err usage: tapat X Y";
+        var p = World.CanvasToScreen(null, new Vector2(x, y));
+        return OnScreen(p) ? TapAtScreen(p) : "err not visible";
+    }
+
+    bool OnScreen(Vector2 p)
+    {
+        var vp = World.ViewportPixels;
+        return p.X >= 0 && p.Y >= 0 && p.X <= Screen.width && p.Y <= Screen.height && vp.Contains(p);
+    }
+
+    /// <summary>Presses and releases at a screen point and runs frames until the engine has dispatched them.</summary>
+    string TapAtScreen(Vector2 p)
+    {
+        // Who gets it is decided now, against the scene the input phase will see; the handler may change it.
+        var hit = World.HitTest(p, out _);
+        var receiver = ClickReceiver(hit) ?? hit;
+        PointerInjector.Press(p);
+        PointerInjector.Release(p);
+        for (int i = 0; i < MaxDispatchFrames && World.PendingInput; i++)
+            if (!Step()) return "err quit";
+        return "ok " + (receiver != null ? Escape(receiver.name) : "none");
+    }
+
+    /// <summary>The node whose tap handler takes a tap on <paramref name="hit"/>: the nearest with one, as the engine bubbles it.</summary>
+    static Node? ClickReceiver(Node? hit)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is IPointerClickHandler && c.isActiveAndEnabled) return n;
+        return null;
+    }
+
+    // ---- reading the scene -----------------------------------------------------------------------
+
+    string WithNode(string name, string verb, Func<Node, string> answer)
+    {
+        if (name.Length == 0) return $"err usage: {verb} NAME";
+        var node = World.FindNode(name, activeOnly: true) ?? World.FindNode(name, activeOnly: false);
+        return node == null ? "err not found" : answer(node);
+    }
+
+    static string TextOf(Node n)
+    {
+        var t = n.GetComponent<Text>() ?? n.GetComponentInChildren<Text>(includeInactive: true);
+        return t == null ? "err no text" : "ok " + Escape(t.text ?? "");
+    }
+
+    static string SpriteOf(Node n)
+    {
+        var img = n.GetComponent<Image>();
+        if (img == null) return "err no image";
+        return "ok " + (img.sprite != null ? Escape(img.sprite.name) : "none");
+    }
+
+    string Pref(string key)
+    {
+        if (key.Length == 0) return "err usage: pref KEY";
+        var store = World.prefs ??= PreferenceStore.InMemory();
+        if (!store.Snapshot().TryGetValue(key, out var v)) return "ok none";
+        return "ok " + Escape(v switch
+        {
+            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+            _ => v?.ToString() ?? "",
+        });
+    }
+
+    string SetPref(string arg)
+    {
+        int sp = arg.IndexOf(' ');
+        if (sp <= 0) return "err usage: setpref KEY VALUE";
+        var key = arg[..sp];
+        if (!int.TryParse(arg[(sp + 1)..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            return "err not an integer";
+        (World.prefs ??= PreferenceStore.InMemory()).SetInt(key, value);
+        return "ok";
+    }
+
+    string Logs()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, JsonOptions))
+        {
+            w.WriteStartArray();
+            foreach (var e in World.log.TakeRecent())
+            {
+                w.WriteStartObject();
+                w.WriteString("level", e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" });
+                w.WriteString("text", e.Text);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    // ---- application -----------------------------------------------------------------------------
+
+    string Notify(string arg, string verb, Action<bool> notify)
+    {
+        if (!bool.TryParse(arg, out var value)) return $"err usage: {verb} true|false";
+        notify(value);
+        // Delivered in the next frame's notification phase; run it so the answer comes after the game heard it.
+        return Step() ? "ok" : "err quit";
+    }
+
+    string Shot(string path)
+    {
+        if (path.Length == 0) return "err usage: shot PATH";
+        if (!host.HasWindow) return "err headless";
+        var full = Path.GetFullPath(path);
+        host.Shot(full);
+        return "ok " + Escape(full);
+    }
+
+    /// <summary>Saves (every component hears that the application quits) before answering, so "ok" means saved.</summary>
+    string Quit()
+    {
+        QuitRequested = true;
+        app.Quit();
+        return "ok";
+    }
+
+    /// <summary>A text as one line of an answer.</summary>
+    public static string Escape(string s) =>
+        s.IndexOfAny(new[] { '\\', '\n', '\r' }) < 0 ? s : s.Replace("\\", "\\\\").Replace("\r", "\\r").Replace("\n", "\\n");
+}

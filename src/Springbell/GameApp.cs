@@ -1,0 +1,156 @@
+using System.Reflection;
+using Springbell.Engine;
+using Springbell.Game;
+using Springbell.Platform;
+
+namespace Springbell.App;
+
+/// <summary>
+/// The game as the app runs it, with or without a window: the engine world with its content, settings,
+/// data directory, preference store, analytics file, log (standard error and springbell.log) and the
+/// device side's configuration, booted into the content's boot scene. Hosts step it; tests drive it in
+/// process. One at a time per process (the engine's facades read the current world).
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    const long LogRotateBytes = 4 * 1024 * 1024;
+
+    readonly FileLogSink? fileLog;
+    bool quit, disposed;
+
+    public EngineWorld World { get; }
+    public AppSettings Settings { get; }
+    public DataDirectory Data { get; }
+    public string ContentRoot { get; }
+    public string BootScene { get; }
+    /// <summary>The line shown over the empty screen when the content has no boot scene; null otherwise.</summary>
+    public string? BootError { get; private set; }
+
+    public static string Version =>
+        typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    GameApp(EngineWorld world, AppSettings settings, DataDirectory data, string contentRoot, FileLogSink? fileLog)
+    {
+        World = world;
+        Settings = settings;
+        Data = data;
+        ContentRoot = contentRoot;
+        this.fileLog = fileLog;
+        BootScene = settings.Get("bootScene", "Boot");
+    }
+
+    /// <summary>
+    /// Builds the world with its log and settings (<see cref="Start"/> does the rest). Throws <see cref="ContentException"/> for a missing or unusable content folder,
+    /// <see cref="UsageException"/> for a bad "--set", <see cref="IOException"/> when the data directory can't be made.
+    /// </summary>
+    public static GameApp Create(AppOptions options, string? contentRoot, TextWriter errors)
+    {
+        if (contentRoot == null || !File.Exists(Path.Combine(contentRoot, "settings.json")))
+            throw new ContentException("the content folder (content/ with settings.json) was not found next to the program or above the working directory");
+        contentRoot = Path.GetFullPath(contentRoot);
+        var data = DataDirectory.Open(options.DataDir);
+
+        var world = new EngineWorld(new ResourceStore(contentRoot));
+        world.log.AddSink(new TextWriterLogSink(errors));
+        FileLogSink? fileLog = null;
+        try
+        {
+            RotateLog(data.Log);
+            fileLog = new FileLogSink(data.Log);
+            world.log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.log.Write(LogLevel.Warning, $"Log file '{data.Log}' can't be written: {e.Message}");
+        }
+
+        try
+        {
+            var settings = AppSettings.Load(Path.Combine(contentRoot, "settings.json"), data.Settings, options.Sets, world.log);
+            return new GameApp(world, settings, data, contentRoot, fileLog);
+        }
+        catch
+        {
+            world.Dispose();
+            fileLog?.Dispose();
+            throw;
+        }
+    }
+
+    static void RotateLog(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".1", overwrite: true);
+    }
+
+    void ConfigureServices()
+    {
+        var w = World;
+        w.prefs = PreferenceStore.Open(Data.PrefsDb, w.log);
+        w.analytics = new AnalyticsService(Data.Analytics, w.log);
+        w.app.persistentDataPath = Data.Files;
+        w.app.networkMode = Settings.Get("network", "auto");
+        w.app.identifier = Settings.Get("bundleId", w.app.identifier);
+        w.app.version = Version;
+        bool editor = Settings.Get("platform", "device") == "editor";
+        // The device profile behaves as the game's Android build; the editor profile as its editor.
+        w.app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
+        w.app.isEditor = editor;
+        PlatformConfig.Configure(Data.Root, ContentRoot, Settings.All);
+    }
+
+    /// <summary>
+    /// Opens the preference store and the analytics file, sets the application services and the device side,
+    /// registers the game's components and asks for the boot scene (it loads in the first frame). Touches no
+    /// window, so it may run while one opens. A boot scene that fails validation throws <see cref="ContentException"/>;
+    /// a missing one leaves an empty screen with <see cref="BootError"/>.
+    /// </summary>
+    public void Start()
+    {
+        World.MakeCurrent();
+        ConfigureServices();
+        DriverState.RegisterComponents();
+        Layout? scene;
+        try { scene = World.resources.LoadScene(BootScene); }
+        catch (LayoutException e) { throw new ContentException(e.Message); }
+        if (scene == null)
+        {
+            BootError = $"The boot scene '{BootScene}' is not in the content (content/Scenes/{BootScene}.json is missing); there is nothing to show.";
+            World.log.Write(LogLevel.Error, BootError);
+            return;
+        }
+        World.RequestSceneLoad(BootScene);
+    }
+
+    /// <summary>The orderly end: every component hears that the application quits (the game saves). Once.</summary>
+    public void Quit()
+    {
+        if (quit) return;
+        quit = true;
+        World.MakeCurrent();
+        World.RunQuit();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        World.Dispose();
+        if (fileLog != null)
+        {
+            World.log.RemoveSink(fileLog);
+            fileLog.Dispose();
+        }
+    }
+}
+
+/// <summary>Log lines to a writer (standard error), one per line, in the engine's format.</summary>
+public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
+{
+    public void Write(in LogEntry e)
+    {
+        var prefix = e.Level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[log] " };
+        writer.WriteLine(prefix + e.Text);
+    }
+}

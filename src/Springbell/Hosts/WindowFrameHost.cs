@@ -1,0 +1,112 @@
+using Springbell.Engine;
+using Springbell.Engine.Raylib;
+using Springbell.Platform;
+
+namespace Springbell.App;
+
+/// <summary>Frames in the native window, at real time with vsync; also the device side's screen grabs and clipboard.</summary>
+public sealed class WindowFrameHost : IFrameHost
+{
+    readonly RaylibHost window;
+
+    WindowFrameHost(RaylibHost window) => this.window = window;
+
+    public RaylibHost Window => window;
+
+    /// <summary>
+    /// Makes the app and opens its window. Opening a window takes a while and needs nothing of the game, so
+    /// meanwhile the app is made and started (<see cref="GameApp.Start"/>) on one thread and the characters of
+    /// the content's texts are gathered on another; then the window is sized from the app's settings, shown,
+    /// and bound to its world.
+    /// Throws what <see cref="GameApp.Create"/> and <see cref="GameApp.Start"/> throw, and
+    /// <see cref="WindowUnavailableException"/>; either way nothing is left open.
+    /// </summary>
+    public static (GameApp app, WindowFrameHost host) Open(AppOptions options, string? contentRoot, TextWriter errors)
+    {
+        var fontLog = new Logger();
+        var gathering = Task.Run(() => FontLibrary.FromContent(contentRoot, fontLog));
+        var building = Task.Run(() =>
+        {
+            var app = GameApp.Create(options, contentRoot, errors);
+            try
+            {
+                app.Start();
+                return app;
+            }
+            catch
+            {
+                app.Dispose();
+                throw;
+            }
+        });
+
+        var early = new Logger();
+        RaylibHost window;
+        try { window = RaylibHost.OpenHidden("Springbell", early); }
+        catch
+        {
+            // The app being made must not outlive the failure.
+            try { building.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+            throw;
+        }
+
+        GameApp made;
+        FontLibrary fonts;
+        try
+        {
+            made = building.GetAwaiter().GetResult();
+            fonts = gathering.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            try { building.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+            window.Dispose();
+            throw;
+        }
+
+        made.World.MakeCurrent();
+        foreach (var e in early.TakeRecent().Concat(fontLog.TakeRecent())) made.World.log.Write(e.Level, e.Text);
+        var s = made.Settings;
+        window.Show(new WindowOptions
+        {
+            Title = "Springbell",
+            Width = s.GetInt("window.width", 0),
+            Height = s.GetInt("window.height", 0),
+            Fullscreen = s.GetBool("window.fullscreen", false),
+            ScreenshotDirectory = made.Data.Screenshots,
+            ContentRoot = made.ContentRoot,
+        }, made.World.log, () => fonts);
+        window.Renderer.OverlayText = made.BootError;
+        window.Attach(made.World);
+        PlatformConfig.screenCapture = new WindowCapture(window);
+        PlatformConfig.clipboard = new WindowClipboard(window);
+        return (made, new WindowFrameHost(window));
+    }
+
+    public bool HasWindow => true;
+    public bool CloseRequested => window.CloseRequested;
+    public void RunFrame() => window.Frame();
+    public void Shot(string path) => window.Shot(path);
+
+    public void Dispose()
+    {
+        PlatformConfig.screenCapture = null;
+        PlatformConfig.clipboard = new MemoryClipboard();
+        window.Dispose();
+    }
+
+    sealed class WindowCapture(RaylibHost window) : IScreenCapture
+    {
+        public PixelImage? Capture()
+        {
+            var p = window.RenderOffscreen();
+            return new PixelImage(p.Width, p.Height, p.Rgba);
+        }
+    }
+
+    sealed class WindowClipboard(RaylibHost window) : IClipboard
+    {
+        public void SetText(string text) => window.ClipboardText = text;
+        public string? GetText() => window.ClipboardText;
+    }
+}
