@@ -267,7 +267,9 @@ public sealed class Driver
         return "ok";
     }
 
+    static readonly char[] Breaking = { '\\', '\n', '\r' };
+
     /// <summary>A text as one line of an answer.</summary>
     public static string Escape(string s) =>
-        s.IndexOfAny(new[] { '\\', '\n', '\r' }) < 0 ? s : s.Replace("\\", "\\\\").Replace("\r", "\\r").Replace("\n", "\\n");
+        s.IndexOfAny(Breaking) < 0 ? s : s.Replace("\\", "\\\\").Replace("\r", "\\r").Replace("\n", "\\n");
 }
