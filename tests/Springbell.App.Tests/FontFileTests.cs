@@ -5,15 +5,18 @@ namespace Springbell.App.Tests;
 public class FontFileTests
 {
     [Fact]
-    public void Reads_which_characters_the_committed_font_has()
+    public void The_committed_fonts_together_cover_the_game_s_chinese_and_latin_text()
     {
-        var path = Directory.EnumerateFiles(Path.Combine(FixtureContent.RealContent(), "Fonts"), "*.ttf").Order(StringComparer.Ordinal).First();
-        var font = FontFile.TryRead(path, File.ReadAllBytes(path));
-        Assert.NotNull(font);
-        foreach (var c in "迎春铃开始游戏，。（）") Assert.True(font!.Covers(c), $"U+{(int)c:X4}");
-        Assert.False(font!.Covers(0xE000));   // private use
-        Assert.True(font.Ascender > 0 && font.Descender < 0);
-        Assert.InRange(font.Baseline(100), 50, 100);
+        var fonts = Directory.EnumerateFiles(Path.Combine(FixtureContent.RealContent(), "Fonts"), "*.ttf")
+            .Order(StringComparer.Ordinal)
+            .Select(p => FontFile.TryRead(p, File.ReadAllBytes(p)))
+            .ToList();
+        Assert.All(fonts, Assert.NotNull);
+        foreach (var c in "迎春铃开始游戏，。（）０１２0123456789ABCxyz/×!?")
+            Assert.True(fonts.Any(f => f!.Covers(c)), $"no committed font has U+{(int)c:X4}");
+        Assert.DoesNotContain(fonts, f => f!.Covers(0xE000));   // private use
+        Assert.All(fonts, f => Assert.True(f!.Ascender > 0 && f.Descender < 0));
+        Assert.All(fonts, f => Assert.InRange(f!.Baseline(100), 50, 100));
     }
 
     [Fact]

@@ -138,12 +138,13 @@ public sealed class RaylibRenderer : IDisposable
     {
         roots.Clear();
         world.GetDrawRoots(roots);
-        var rootParentSize = world.CanvasSizeFor(null);
         float cx = vp.x + vp.width / 2, cy = vp.y + vp.height / 2;
         for (int r = 0; r < roots.Count; r++)
         {
             var root = roots[r];
             float s = world.CanvasScale(root);
+            // A root's rectangle stretches over its own canvas, sized by that canvas's scaler.
+            var rootParentSize = world.CanvasSizeFor(root);
             // Canvas units (origin at the viewport's centre, y up) to framebuffer pixels (origin top-left, y down).
             var toPixels = new Matrix3x2(s, 0, 0, -s, cx, targetHeight - cy);
             Walk(root, Matrix3x2.Identity, rootParentSize, s, toPixels);

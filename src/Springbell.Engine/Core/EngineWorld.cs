@@ -93,11 +93,23 @@ public sealed partial class EngineWorld : IDisposable
     public Scene PersistentScene => persistent;
     public Scene? ActiveSceneOrNull => scenes.Count > 0 ? scenes[^1] : null;
 
-    /// <summary>Every loaded scene, the persistent one last.</summary>
-    public IEnumerable<Scene> AllScenes()
+    /// <summary>Every loaded scene, the persistent one last (a struct enumeration: no allocation).</summary>
+    public SceneEnumerable AllScenes() => new(this);
+
+    public readonly struct SceneEnumerable
     {
-        foreach (var s in scenes) yield return s;
-        yield return persistent;
+        readonly EngineWorld world;
+        internal SceneEnumerable(EngineWorld world) => this.world = world;
+        public SceneEnumerator GetEnumerator() => new(world);
+    }
+
+    public struct SceneEnumerator
+    {
+        readonly EngineWorld world;
+        int index;
+        internal SceneEnumerator(EngineWorld world) { this.world = world; index = -1; }
+        public Scene Current => index < world.scenes.Count ? world.scenes[index] : world.persistent;
+        public bool MoveNext() => ++index <= world.scenes.Count;
     }
 
     /// <summary>Creates an empty scene and makes it the active one (used for boot and tests).</summary>

@@ -64,7 +64,7 @@ public sealed class Node
         }
     }
 
-    Vector2 ParentSize() => parent != null ? parent.size : (scene?.world?.CanvasSize ?? new Vector2(Screen.DesignWidth, Screen.DesignHeight));
+    Vector2 ParentSize() => parent != null ? parent.size : (scene?.world?.CanvasSizeFor(this) ?? new Vector2(Screen.DesignWidth, Screen.DesignHeight));
 
     /// <summary>Offset of the anchors' centre from the parent's centre.</summary>
     internal Vector2 AnchorOffset()
