@@ -105,7 +105,7 @@ public sealed class DriverTests : IDisposable
         Assert.Equal("ok Slow", s.Send("tap Slow"));
         t0 = s.App.World.UnscaledTime;
         Assert.Equal("ok", s.Send("idle"));
-        Assert.Equal(t0, s.App.World.UnscaledTime);
+        Assert.Equal(t0 + 1 / 60.0, s.App.World.UnscaledTime, 6); // idle always runs one frame
         Assert.Equal("ok", s.Send("idle 40"));
         Assert.InRange(s.App.World.UnscaledTime - t0, 29.9, 30.2);
     }

@@ -112,6 +112,9 @@ public sealed class Driver
         double limit = DefaultIdleSeconds;
         if (arg.Length > 0 && !TryNonNegative(arg, out limit)) return "err usage: idle [S]";
         double start = World.UnscaledTime;
+        // One frame first: whatever the last command started (a component's first frame, a boot) gets
+        // its chance to say that it is in flight.
+        if (!Step()) return "err quit";
         while (Busy(limit))
         {
             if (World.UnscaledTime - start >= limit - 1e-7) return "err timeout";
@@ -123,7 +126,16 @@ public sealed class Driver
     /// <summary>Anything in flight that ends within <paramref name="seconds"/>, or the game's own busy flags.</summary>
     bool Busy(double seconds) =>
         World.PendingSceneLoad || World.PendingInput || World.AnyTweenInFlight ||
-        World.AnyRoutineWaitShorterThan(seconds) || World.AnyDelayedCallShorterThan(seconds) || DriverState.Busy();
+        World.AnyRoutineWaitShorterThan(seconds) || World.AnyDelayedCallShorterThan(seconds) || DriverState.Busy() ||
+        AnyAuthoredAnimationPlaying();
+
+    /// <summary>An authored animation that ends by itself is still playing (looping ones do not count).</summary>
+    bool AnyAuthoredAnimationPlaying()
+    {
+        foreach (var a in World.FindObjectsOfType<Animator>())
+            if (a.isPlaying && !a.clip.loop) return true;
+        return false;
+    }
 
     static bool TryNonNegative(string s, out double value) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && double.IsFinite(value);
