@@ -10,7 +10,7 @@ internal static class LayoutInstantiator
     sealed class Build
     {
         public readonly Dictionary<LayoutNode, Node> map = new(ReferenceEqualityComparer.Instance);
-        public readonly List<(Component c, ComponentSpec spec)> fills = new();
+        public readonly List<(Component c, ComponentSpec model)> fills = new();
     }
 
     public static Node Instantiate(EngineWorld world, Layout layout, Node? parent)
@@ -49,54 +49,54 @@ internal static class LayoutInstantiator
         foreach (var r in roots) world.AwakenTree(r);
     }
 
-    static Node Create(LayoutNode spec, Build b)
+    static Node Create(LayoutNode model, Build b)
     {
         Node n;
-        if (spec.template != null)
+        if (model.template != null)
         {
             // A placed template: its own top node takes this node's name and placement.
             var tb = new Build();
-            n = Create(spec.template.roots[0], tb);
+            n = Create(model.template.roots[0], tb);
             Fill(tb);
-            n.name = spec.name;
+            n.name = model.name;
         }
-        else n = new Node(spec.name);
-        b.map[spec] = n;
-        n.activeSelf = spec.active;
-        n.localPosition = spec.position;
-        n.localRotation = spec.rotation;
-        n.localScale = spec.scale;
-        n.anchorMin = spec.anchorMin;
-        n.anchorMax = spec.anchorMax;
-        if (spec.hasSize) n.sizeDelta = spec.size;
-        if (spec.image != null)
+        else n = new Node(model.name);
+        b.map[model] = n;
+        n.activeSelf = model.active;
+        n.localPosition = model.position;
+        n.localRotation = model.rotation;
+        n.localScale = model.scale;
+        n.anchorMin = model.anchorMin;
+        n.anchorMax = model.anchorMax;
+        if (model.hasSize) n.sizeDelta = model.size;
+        if (model.image != null)
         {
-            Image img = spec.image.spriteRenderer ? new SpriteRenderer() : new Image();
-            img.color = spec.image.color;
-            img.sprite = spec.image.sprite;
-            img.preserveNativeSize = spec.image.nativeSize;
+            Image img = model.image.spriteRenderer ? new SpriteRenderer() : new Image();
+            img.color = model.image.color;
+            img.sprite = model.image.sprite;
+            img.preserveNativeSize = model.image.nativeSize;
             n.AddComponent(img, runLifecycle: false);
         }
-        if (spec.text != null)
+        if (model.text != null)
         {
-            var t = new Text { text = spec.text.text, fontSize = spec.text.size, color = spec.text.color, alignment = spec.text.align, lineSpacing = spec.text.lineSpacing };
+            var t = new Text { text = model.text.text, fontSize = model.text.size, color = model.text.color, alignment = model.text.align, lineSpacing = model.text.lineSpacing };
             n.AddComponent(t, runLifecycle: false);
         }
-        if (spec.hit != null)
-            n.AddComponent(new BoxHitArea { size = spec.hit.size, offset = spec.hit.offset }, runLifecycle: false);
-        foreach (var cs in spec.components)
+        if (model.hit != null)
+            n.AddComponent(new BoxHitArea { size = model.hit.size, offset = model.hit.offset }, runLifecycle: false);
+        foreach (var cs in model.components)
         {
             var c = (Component)Activator.CreateInstance(cs.type)!;
             n.AddComponent(c, runLifecycle: false);
             b.fills.Add((c, cs));
         }
-        if (spec.buttons.Count > 0)
+        if (model.buttons.Count > 0)
         {
             var button = n.GetComponent<Button>() ?? (Button)n.AddComponent(new Button(), runLifecycle: false);
             if (n.GetComponent<BoxHitArea>() == null) n.AddComponent(new BoxHitArea(), runLifecycle: false);
-            foreach (var binding in spec.buttons) button.AddListener(MakeListener(n, binding));
+            foreach (var binding in model.buttons) button.AddListener(MakeListener(n, binding));
         }
-        foreach (var ch in spec.children)
+        foreach (var ch in model.children)
         {
             var child = Create(ch, b);
             n.children.Add(child);
@@ -107,9 +107,9 @@ internal static class LayoutInstantiator
 
     static void Fill(Build b)
     {
-        foreach (var (c, spec) in b.fills)
+        foreach (var (c, model) in b.fills)
         {
-            foreach (var f in spec.fields)
+            foreach (var f in model.fields)
             {
                 switch (f.kind)
                 {

@@ -33,7 +33,7 @@ internal sealed class LayoutLoader
 {
     readonly ResourceStore resources;
     readonly string file;
-    readonly List<(FieldSpec spec, List<string?> paths, string nodePath, LayoutNode owner)> pendingRefs = new();
+    readonly List<(FieldSpec model, List<string?> paths, string nodePath, LayoutNode owner)> pendingRefs = new();
 
     LayoutLoader(ResourceStore resources, string file)
     {
@@ -147,42 +147,42 @@ internal sealed class LayoutLoader
 
     ImageSpec ReadImage(JsonElement e, string path)
     {
-        var spec = new ImageSpec();
+        var model = new ImageSpec();
         float? alpha = null;
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
-                case "sprite": if (p.Value.ValueKind == JsonValueKind.String) spec.sprite = ResolveSprite(p.Value.GetString()!, path); break;
-                case "color": spec.color = ReadColor(p.Value, path); break;
+                case "sprite": if (p.Value.ValueKind == JsonValueKind.String) model.sprite = ResolveSprite(p.Value.GetString()!, path); break;
+                case "color": model.color = ReadColor(p.Value, path); break;
                 case "alpha": alpha = p.Value.GetSingle(); break;
-                case "nativeSize": spec.nativeSize = p.Value.GetBoolean(); break;
-                case "renderer": spec.spriteRenderer = p.Value.GetString() == "sprite"; break;
+                case "nativeSize": model.nativeSize = p.Value.GetBoolean(); break;
+                case "renderer": model.spriteRenderer = p.Value.GetString() == "sprite"; break;
                 default: throw new LayoutException(file, path, $"unknown image property '{p.Name}'");
             }
         }
-        if (alpha is float a) spec.color = spec.color with { a = a };
-        return spec;
+        if (alpha is float a) model.color = model.color with { a = a };
+        return model;
     }
 
     TextSpec ReadText(JsonElement e, string path)
     {
-        var spec = new TextSpec();
+        var model = new TextSpec();
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
-                case "text": spec.text = p.Value.GetString() ?? ""; break;
-                case "size": spec.size = p.Value.GetSingle(); break;
-                case "color": spec.color = ReadColor(p.Value, path); break;
-                case "lineSpacing": spec.lineSpacing = p.Value.GetSingle(); break;
+                case "text": model.text = p.Value.GetString() ?? ""; break;
+                case "size": model.size = p.Value.GetSingle(); break;
+                case "color": model.color = ReadColor(p.Value, path); break;
+                case "lineSpacing": model.lineSpacing = p.Value.GetSingle(); break;
                 case "align":
-                    if (!Enum.TryParse(p.Value.GetString(), out spec.align)) throw new LayoutException(file, path, $"unknown text alignment '{p.Value.GetString()}'");
+                    if (!Enum.TryParse(p.Value.GetString(), out model.align)) throw new LayoutException(file, path, $"unknown text alignment '{p.Value.GetString()}'");
                     break;
                 default: throw new LayoutException(file, path, $"unknown text property '{p.Name}'");
             }
         }
-        return spec;
+        return model;
     }
 
     HitSpec ReadHit(JsonElement e, string path)
@@ -242,13 +242,13 @@ internal sealed class LayoutLoader
         var type = ComponentRegistry.Find(typeName);
         if (type == null || !typeof(Component).IsAssignableFrom(type)) throw new LayoutException(file, path, $"unknown component type '{typeName}'");
         if (type.GetConstructor(Type.EmptyTypes) == null) throw new LayoutException(file, path, $"component type '{typeName}' has no parameterless constructor");
-        var spec = new ComponentSpec { type = type };
+        var model = new ComponentSpec { type = type };
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("fields", out var fields))
         {
             foreach (var f in fields.EnumerateObject())
-                spec.fields.Add(ReadField(type, f.Name, f.Value, path, owner));
+                model.fields.Add(ReadField(type, f.Name, f.Value, path, owner));
         }
-        return spec;
+        return model;
     }
 
     static FieldInfo? FindField(Type type, string name)
@@ -265,34 +265,34 @@ internal sealed class LayoutLoader
     {
         var fi = FindField(type, name) ?? throw new LayoutException(file, path, $"{type.Name} has no field '{name}'");
         var ft = fi.FieldType;
-        var spec = new FieldSpec { field = fi };
+        var model = new FieldSpec { field = fi };
         var elem = ft.IsArray ? ft.GetElementType() : (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) ? ft.GetGenericArguments()[0] : null);
         if (elem != null && IsReferenceType(elem))
         {
             if (v.ValueKind != JsonValueKind.Array) throw new LayoutException(file, path, $"field '{name}' takes a list of node references");
-            spec.kind = elem == typeof(Node) ? FieldKind.NodeArray : FieldKind.ComponentArray;
-            spec.elementType = elem;
-            spec.isList = !ft.IsArray;
+            model.kind = elem == typeof(Node) ? FieldKind.NodeArray : FieldKind.ComponentArray;
+            model.elementType = elem;
+            model.isList = !ft.IsArray;
             var paths = new List<string?>();
             foreach (var item in v.EnumerateArray())
             {
                 if (item.ValueKind == JsonValueKind.Null) { paths.Add(null); continue; }
                 paths.Add(RefPath(item, path, name));
             }
-            pendingRefs.Add((spec, paths, path, owner));
-            return spec;
+            pendingRefs.Add((model, paths, path, owner));
+            return model;
         }
         if (IsReferenceType(ft))
         {
-            spec.kind = ft == typeof(Node) ? FieldKind.NodeRef : FieldKind.ComponentRef;
-            spec.elementType = ft;
-            if (v.ValueKind == JsonValueKind.Null) { spec.kind = FieldKind.Value; spec.value = null; return spec; }
-            pendingRefs.Add((spec, new List<string?> { RefPath(v, path, name) }, path, owner));
-            return spec;
+            model.kind = ft == typeof(Node) ? FieldKind.NodeRef : FieldKind.ComponentRef;
+            model.elementType = ft;
+            if (v.ValueKind == JsonValueKind.Null) { model.kind = FieldKind.Value; model.value = null; return model; }
+            pendingRefs.Add((model, new List<string?> { RefPath(v, path, name) }, path, owner));
+            return model;
         }
-        spec.kind = FieldKind.Value;
-        spec.value = ConvertValue(v, ft, path, name);
-        return spec;
+        model.kind = FieldKind.Value;
+        model.value = ConvertValue(v, ft, path, name);
+        return model;
     }
 
     string RefPath(JsonElement v, string path, string field)
@@ -350,7 +350,7 @@ internal sealed class LayoutLoader
         }
     }
 
-    /// <summary>Fills a value field spec's value into a fresh copy when the value is mutable (arrays and lists).</summary>
+    /// <summary>Fills a value field model's value into a fresh copy when the value is mutable (arrays and lists).</summary>
     internal static object? CopyValue(object? v) => v switch
     {
         Array a => a.Clone(),
@@ -360,15 +360,15 @@ internal sealed class LayoutLoader
 
     void ResolveRefs(List<LayoutNode> roots)
     {
-        foreach (var (spec, paths, nodePath, owner) in pendingRefs)
+        foreach (var (model, paths, nodePath, owner) in pendingRefs)
         {
             foreach (var p in paths)
             {
-                if (p == null) { spec.refs.Add(null); continue; }
-                var target = ResolvePath(roots, p) ?? throw new LayoutException(file, nodePath, $"field '{spec.field.Name}' refers to node '@{p}' that the layout does not have");
-                if (spec.kind is FieldKind.ComponentRef or FieldKind.ComponentArray && !HasComponent(target, spec.elementType!))
-                    throw new LayoutException(file, nodePath, $"field '{spec.field.Name}' refers to '@{p}', which has no {spec.elementType!.Name}");
-                spec.refs.Add(target);
+                if (p == null) { model.refs.Add(null); continue; }
+                var target = ResolvePath(roots, p) ?? throw new LayoutException(file, nodePath, $"field '{model.field.Name}' refers to node '@{p}' that the layout does not have");
+                if (model.kind is FieldKind.ComponentRef or FieldKind.ComponentArray && !HasComponent(target, model.elementType!))
+                    throw new LayoutException(file, nodePath, $"field '{model.field.Name}' refers to '@{p}', which has no {model.elementType!.Name}");
+                model.refs.Add(target);
             }
         }
         pendingRefs.Clear();
