@@ -162,9 +162,12 @@ public sealed partial class EngineWorld : IDisposable
             RefreshActive(node, was);
             return;
         }
+        bool wasActive = node.activeInHierarchy;
         node.scene?.roots.Remove(node);
         persistent.roots.Add(node);
         node.SetScene(persistent);
+        // A node that was in no scene yet comes alive here.
+        RefreshActive(node, wasActive);
     }
 
     // ---- finding -----------------------------------------------------------------------------

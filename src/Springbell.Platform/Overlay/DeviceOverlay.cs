@@ -1,5 +1,6 @@
 using System.Numerics;
 using Springbell.Engine;
+using static Springbell.Platform.OverlayNodes;
 
 namespace Springbell.Platform;
 
@@ -54,22 +55,6 @@ public sealed class DeviceOverlay : Behaviour
     }
 
     /// <summary>A new active root node in the persistent scene, also when no scene is loaded yet.</summary>
-    static Node PersistentRoot(string name)
-    {
-        Node node;
-        if (SceneManager.GetActiveScene() != null)
-        {
-            node = Node.Create(name);
-            Node.DontDestroyOnLoad(node);
-            return node;
-        }
-        node = new Node(name);
-        Node.DontDestroyOnLoad(node);
-        // A root moved straight into the persistent scene is activated by switching it on.
-        node.SetActive(false);
-        node.SetActive(true);
-        return node;
-    }
 
     public bool IsAlertShowing => dialog != null && !dialog.IsDestroyQueued;
     public int WaitingAlerts => waiting.Count;
@@ -180,38 +165,9 @@ public sealed class DeviceOverlay : Behaviour
 
     // ---- helpers ----------------------------------------------------------------------------------
 
-    static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent);
-        return n;
-    }
 
-    static void Stretch(Node n)
-    {
-        n.anchorMin = Vector2.Zero;
-        n.anchorMax = Vector2.One;
-        n.sizeDelta = Vector2.Zero;
-    }
 
-    static Image Picture(Node n, Sprite sprite)
-    {
-        var image = n.AddComponent<Image>();
-        image.sprite = sprite;
-        return image;
-    }
 
-    static Node Label(Node parent, string name, string text, float size, Color color, Vector2 box)
-    {
-        var n = Child(parent, name);
-        n.size = box;
-        var t = n.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        return n;
-    }
 
     /// <summary>The height a text takes when wrapped to <paramref name="width"/>: wide (CJK) characters count one
     /// em, others a little over half.</summary>
@@ -229,5 +185,4 @@ public sealed class DeviceOverlay : Behaviour
         return lines * fontSize * 1.25f;
     }
 
-    static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.white;
 }

@@ -191,3 +191,20 @@ public class AppNotificationTests
         Assert.Equal(new[] { "pause True", "focus False", "focus True", "pause False" }, l.got);
     }
 }
+
+public class PersistentNodeTests
+{
+    [Fact]
+    public void A_new_node_made_persistent_before_any_scene_is_active_and_awake()
+    {
+        using var t = new TestWorld();
+        var n = new Node("Overlay");
+        var p = n.AddComponent<Probe>();
+        Assert.Empty(p.events);
+        Node.DontDestroyOnLoad(n);
+        Assert.True(n.ActiveInHierarchy);
+        Assert.True(n.IsPersistent);
+        Assert.Equal(new[] { "Awake@0", "OnEnable@0" }, p.events);
+        Assert.Same(n, Node.FindByName("Overlay"));
+    }
+}
