@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Springbell.Game;
 
-/// <summary>The snowman in close-up: the ring band on its twig hand, and the scarf whose blue marks open the box in room 1.</summary>
+/// <summary>The snowman in close-up: the ring band held in its mouth, and the scarf whose blue marks open the box in room 1.</summary>
 public class Detail2SnowManController : DetailController<Detail2SnowManController>
 {
     /// <summary>Item 2 "指环".</summary>
