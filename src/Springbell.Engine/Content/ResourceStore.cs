@@ -171,7 +171,7 @@ public sealed class ResourceStore
     {
         var problems = new List<string>();
         if (root == null) return problems;
-        foreach (var dir in new[] { "Prefabs", "Scenes" })
+        foreach (var dir in new[] { "Prefabs", "Scenes", "KXWebview" })
         {
             var d = System.IO.Path.Combine(root, dir);
             if (!Directory.Exists(d)) continue;

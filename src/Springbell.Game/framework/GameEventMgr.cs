@@ -29,7 +29,8 @@ public sealed class GameEventMgr : Singleton<GameEventMgr>
             mAllListenerMap[composite] = wrap;
         }
         if (wrap.Add(fun)) return true;
-        Debug.LogWarning("Already Register Same Event:" + k);
+        // The key as the caller gave it: an enumeration is named, a plain number shown as it is.
+        Debug.LogWarning("Already Register Same Event:" + key);
         return false;
     }
 
@@ -69,7 +70,7 @@ public sealed class GameEventMgr : Singleton<GameEventMgr>
     {
         k = Convert.ToInt32(key);
         if (k >= 0 && k <= TEventLayer.maxEventCount) return true;
-        Debug.LogWarning(RangeWarning + k);
+        Debug.LogWarning(RangeWarning + key);
         return false;
     }
 

@@ -14,7 +14,7 @@ public class SimpleWebview : Behaviour
 {
     public const int CurrentVersionCode = 2;
     public const string HolderName = "KXWebviewInformation";
-    public const string TemplatePath = "Prefabs/KXWebview/WebviewPanel";
+    public const string TemplatePath = "KXWebview/WebviewPanel";
     /// <summary>The holder's drawing order when the template names none: above every game canvas, below the
     /// fade overlay and the device library's dialogs.</summary>
     public const int SortingOrder = 20000;

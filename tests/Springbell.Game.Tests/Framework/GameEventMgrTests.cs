@@ -75,6 +75,12 @@ public class GameEventMgrTests
         bus.Send(5, Kernel);
         Assert.Single(calls);
 
+        // An enumeration key is reported by its name, as the caller wrote it.
+        OnEvent focus = Listener("focus");
+        Assert.True(bus.Subscribe(TGlobalEvents.APP_ISFOCUS, focus, Kernel));
+        Assert.False(bus.Subscribe(TGlobalEvents.APP_ISFOCUS, focus, Kernel));
+        Assert.Equal(1, w.Count("Already Register Same Event:APP_ISFOCUS", LogLevel.Warning));
+
         int logged = w.Logs.Count;
         Assert.False(bus.Send(6, Kernel));
         Assert.Equal(logged, w.Logs.Count);
