@@ -300,6 +300,7 @@ public sealed partial class EngineWorld : IDisposable
     void EnableComponent(Component c)
     {
         c.isRunningEnabled = true;
+        if (c is Camera) cameraVersion++;
         if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
         Call(c, static x => x.RunOnEnable());
     }
@@ -307,6 +308,7 @@ public sealed partial class EngineWorld : IDisposable
     void DisableComponent(Component c)
     {
         c.isRunningEnabled = false;
+        if (c is Camera) cameraVersion++;
         routines.StopAll(c);
         Call(c, static x => x.RunOnDisable());
     }

@@ -6,11 +6,18 @@ public sealed partial class EngineWorld
 {
     readonly List<(Node root, int order, int seq)> rootScratch = new();
 
-    /// <summary>The enabled camera with the highest depth in the loaded scenes, or null.</summary>
+    Camera? cachedCamera;
+    int cachedCameraVersion = -1;
+    internal int cameraVersion;
+
+    /// <summary>The enabled camera with the highest depth in the loaded scenes, or null. The search runs again
+    /// only after a camera was enabled, disabled or destroyed (a camera's depth is read then), because the
+    /// viewport and every canvas scale ask for it many times a frame.</summary>
     public Camera? MainCamera
     {
         get
         {
+            if (cachedCameraVersion == cameraVersion) return cachedCamera;
             Camera? best = null;
             foreach (var s in AllScenes())
                 foreach (var r in s.roots)
@@ -18,6 +25,8 @@ public sealed partial class EngineWorld
                     var cam = FindCamera(r);
                     if (cam != null && (best == null || cam.depth > best.depth)) best = cam;
                 }
+            cachedCamera = best;
+            cachedCameraVersion = cameraVersion;
             return best;
         }
     }

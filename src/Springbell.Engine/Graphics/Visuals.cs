@@ -121,6 +121,7 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     public float orthographicSize = 5;
     public Color backgroundColor = Color.black;
+    /// <summary>The camera with the highest depth is the main one; read when a camera is enabled or disabled.</summary>
     public int depth;
 
     public static Camera? main => EngineWorld.Current.MainCamera;

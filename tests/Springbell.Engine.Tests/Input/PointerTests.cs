@@ -102,3 +102,30 @@ public class PointerTests
         Assert.Contains("tap L", lowTaps.got);
     }
 }
+
+public class MainCameraTests
+{
+    [Fact]
+    public void Main_camera_follows_cameras_being_enabled_deactivated_and_destroyed()
+    {
+        using var t = new TestWorld();
+        Assert.Null(Camera.main);
+        var a = t.Root("A").AddComponent<Camera>();
+        Assert.Same(a, Camera.main);
+        var bNode = t.Root("B");
+        bNode.SetActive(false);
+        var b = bNode.AddComponent<Camera>();
+        b.depth = 5;
+        Assert.Same(a, Camera.main);
+        bNode.SetActive(true);
+        Assert.Same(b, Camera.main);
+        b.enabled = false;
+        Assert.Same(a, Camera.main);
+        b.enabled = true;
+        Node.Destroy(bNode);
+        t.Frames(1);
+        Assert.Same(a, Camera.main);
+        a.rect = new Rect(0.1f, 0, 0.8f, 1);
+        Assert.Equal(0.8f * Screen.width, t.World.ViewportPixels.width, 3);
+    }
+}

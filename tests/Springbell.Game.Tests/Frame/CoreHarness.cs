@@ -84,17 +84,8 @@ public sealed class CoreContent : IDisposable
     /// <summary>The committed content folder.</summary>
     public static string RealRoot { get; } = LocateReal();
 
-    static string LocateReal()
-    {
-        var found = ResourceStore.LocateContent();
-        if (found != null) return found;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(d.FullName, "Springbell.slnx")) && Directory.Exists(c)) return c;
-        }
-        throw new InvalidOperationException("The content folder was not found.");
-    }
+    static string LocateReal() =>
+        ResourceStore.LocateContent() ?? throw new InvalidOperationException("The content folder was not found.");
 
     public CoreContent Write(string relative, string text)
     {

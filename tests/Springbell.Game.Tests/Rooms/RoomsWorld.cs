@@ -79,15 +79,6 @@ public sealed class RoomsWorld : IDisposable
 
     public static string ContentRoot { get; } = LocateContent();
 
-    static string LocateContent()
-    {
-        var found = ResourceStore.LocateContent();
-        if (found != null) return found;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(d.FullName, "Springbell.slnx")) && Directory.Exists(c)) return c;
-        }
-        throw new InvalidOperationException("The content folder was not found.");
-    }
+    static string LocateContent() =>
+        ResourceStore.LocateContent() ?? throw new InvalidOperationException("The content folder was not found.");
 }
