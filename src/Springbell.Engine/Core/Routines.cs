@@ -207,7 +207,9 @@ internal sealed class RoutineScheduler
         }
     }
 
-    /// <summary>The shortest remaining wait of any routine in seconds (for idle detection); frame waits count as 0.</summary>
+    /// <summary>Whether a routine waits for seconds (scaled or unscaled) that end within <paramref name="seconds"/>
+    /// (for idle detection). Waits for frames, conditions, tweens, other routines or the end of the frame do not
+    /// count: what they wait for reports itself.</summary>
     public bool AnyWaitingShorterThan(double seconds)
     {
         var c = world.clock;
