@@ -1,15 +1,16 @@
 using SkiaSharp;
+using Springbell.Platform;
 
 namespace Springbell.PublisherService;
 
 /// <summary>Draws the sample games' pictures at start-up: a winter scene in the game's colours with its title.</summary>
 public static class Banners
 {
-    static readonly SKColor Snow = new(0xFFF4F8FC);
-    static readonly SKColor NightBlue = new(0xFF2E4A6B);
-    static readonly SKColor Gold = new(0xFFF2C14E);
-    static readonly SKColor Red = new(0xFFD9534F);
-    static readonly SKColor Wood = new(0xFF8A5A3C);
+    static readonly SKColor Snow = new(WinterPalette.SnowArgb);
+    static readonly SKColor NightBlue = new(WinterPalette.NightBlueArgb);
+    static readonly SKColor Gold = new(WinterPalette.AccentGoldArgb);
+    static readonly SKColor Red = new(WinterPalette.AccentRedArgb);
+    static readonly SKColor Wood = new(WinterPalette.WoodArgb);
     static readonly Lazy<SKTypeface> Face = new(LoadFace);
 
     public static byte[] Draw(SampleGame game)

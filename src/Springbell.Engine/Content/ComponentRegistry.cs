@@ -30,7 +30,8 @@ public static class ComponentRegistry
         }
     }
 
-    /// <summary>Any type (component or not) by name, for button bindings to static handlers.</summary>
+    /// <summary>A registered component type by class name or full name; null when there is none, or when two
+    /// registered components share the class name (name them by full name).</summary>
     public static Type? Find(string name)
     {
         lock (gate)

@@ -9,8 +9,9 @@ namespace Springbell.Engine;
 /// (or its node instantiated) on an active node; <see cref="Start"/> runs in the start phase of the
 /// next frame; <see cref="Update"/> and <see cref="LateUpdate"/> every frame while enabled and active;
 /// <see cref="OnDisable"/> on deactivation; <see cref="OnDestroy"/> when the node or component is
-/// removed at the end of the frame. Routines and delayed calls of a component stop when its node is
-/// deactivated or destroyed.
+/// removed at the end of the frame. Routines of a component stop when it is disabled, its node is
+/// deactivated, or either is destroyed; its delayed calls (<see cref="Invoke(string, float)"/>) go on
+/// while it is disabled or inactive and are dropped only when it is destroyed.
 /// </summary>
 public abstract class Component
 {

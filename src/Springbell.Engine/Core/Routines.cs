@@ -207,9 +207,9 @@ internal sealed class RoutineScheduler
         }
     }
 
-    /// <summary>A routine whose wait ends by itself within <paramref name="seconds"/> (for idle detection), or null.
-    /// A routine that waits frame after frame polls a condition: it is in flight only while its owner says so
-    /// through its own flags, so single-frame waits do not count.</summary>
+    /// <summary>A routine waiting for seconds (scaled or unscaled) that end within <paramref name="seconds"/>
+    /// (for idle detection), or null. Waits for frames, conditions, tweens, other routines or the end of the
+    /// frame do not count: what they wait for reports itself.</summary>
     public Routine? FirstWaitingShorterThan(double seconds)
     {
         var c = world.clock;

@@ -4,13 +4,11 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>The start-anew question ("Popup_Continue"): "yes" wipes the saved game and starts a new one.</summary>
-public class ContinueController : LayoutController
+public class ContinueController : PopupLayoutController<ContinueController>
 {
-    public static Dictionary<string, Node> popupGO = new();
-
     protected override IEnumerator OnActiveLayout()
     {
-        popupGO = ObjectController.Collect(gameObject);
+        EnterPopup();
         yield break;
     }
 
@@ -20,7 +18,7 @@ public class ContinueController : LayoutController
     {
         if (BlackOutController.isBlackOuting) return;
         Sound.PlaySE("tap", 1);
-        Close();
+        CloseSelf();
         PlayerPrefs.DeleteAll();
         ChangeScene("GameScene", "black");
     }
@@ -29,12 +27,6 @@ public class ContinueController : LayoutController
     {
         if (BlackOutController.isBlackOuting) return;
         Sound.PlaySE("tap", 1);
-        Close();
-    }
-
-    void Close()
-    {
-        UserData.showPopup = false;
-        Node.Destroy(gameObject);
+        CloseSelf();
     }
 }

@@ -4,15 +4,11 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>The review popup ("Popup_Review"): rate now, never again, or later. Each choice closes it.</summary>
-public class ReviewController : LayoutController
+public class ReviewController : PopupLayoutController<ReviewController>
 {
-    public static Dictionary<string, Node> popupGO = new();
-    public PopupController? popupController;
-
     protected override IEnumerator OnActiveLayout()
     {
-        popupGO = ObjectController.Collect(gameObject);
-        popupController = Node.FindByName("Popup")?.GetComponent<PopupController>();
+        EnterPopup();
         yield break;
     }
 
@@ -24,25 +20,14 @@ public class ReviewController : LayoutController
         var store = URL.GetStoreURL();
         Debug.Log("レビューURL: " + store);
         Application.OpenURL(store);
-        Close();
+        ClosePopup();
     }
 
     public void OnClickButtonNotShow()
     {
         UserData.SetGetNoReviewPopup(true);
-        Close();
+        ClosePopup();
     }
 
-    public void OnClickButtonLater() => Close();
-
-    void Close()
-    {
-        if (popupController != null) popupController.HidePopup();
-        else
-        {
-            // Tapped before set-up found the container: close this popup alone.
-            UserData.showPopup = false;
-            Node.Destroy(gameObject);
-        }
-    }
+    public void OnClickButtonLater() => ClosePopup();
 }

@@ -4,16 +4,12 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>First tutorial page ("Popup_Tutorial1"): its close button turns to the second page.</summary>
-public class Tutorial1Controller : LayoutController
+public class Tutorial1Controller : PopupLayoutController<Tutorial1Controller>
 {
-    public static Dictionary<string, Node> popupGO = new();
-    public PopupController? popupController;
-
     protected override IEnumerator OnActiveLayout()
     {
-        popupGO = ObjectController.Collect(gameObject);
-        popupController = Node.FindByName("Popup")?.GetComponent<PopupController>();
-        ClickEvent.SetOnClickEvent(popupGO["ButtonBatsu"], OnClickButtonBatsu, false, 0);
+        EnterPopup();
+        WireCloseButton(OnClickButtonBatsu);
         yield break;
     }
 

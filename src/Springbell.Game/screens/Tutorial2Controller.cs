@@ -4,16 +4,12 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>Second tutorial page ("Popup_Tutorial2"): its close button ends the tutorial for good.</summary>
-public class Tutorial2Controller : LayoutController
+public class Tutorial2Controller : PopupLayoutController<Tutorial2Controller>
 {
-    public static Dictionary<string, Node> popupGO = new();
-    public PopupController? popupController;
-
     protected override IEnumerator OnActiveLayout()
     {
-        popupGO = ObjectController.Collect(gameObject);
-        popupController = Node.FindByName("Popup")?.GetComponent<PopupController>();
-        ClickEvent.SetOnClickEvent(popupGO["ButtonBatsu"], OnClickButtonBatsu, false, 0);
+        EnterPopup();
+        WireCloseButton(OnClickButtonBatsu);
         yield break;
     }
 

@@ -8,10 +8,8 @@ namespace Springbell.Game;
 /// From the second showing of a combinable item on, a tap on its picture combines it with the selected
 /// partner item.
 /// </summary>
-public class GetItemController : LayoutController
+public class GetItemController : PopupLayoutController<GetItemController>
 {
-    public static Dictionary<string, Node> popupGO = new();
-
     public GameManager gameManager = null!;
     public ItemSetting itemSetting = null!;
     public ItemSettingBase itemData = new();
@@ -20,7 +18,7 @@ public class GetItemController : LayoutController
 
     protected override IEnumerator OnActiveLayout()
     {
-        popupGO = ObjectController.Collect(gameObject);
+        EnterPopup();
         gameManager = Node.FindByName("GameManager")!.GetComponent<GameManager>()!;
         itemSetting = Node.FindByName("ItemSetting")!.GetComponent<ItemSetting>()!;
         itemImageSR = popupGO["Item"].GetComponent<Image>()!;
@@ -28,8 +26,8 @@ public class GetItemController : LayoutController
 
         ChangeImage(gameManager.popItemNumber);
         UserData.SetSynthesisFlag(gameManager.popItemNumber, true);
-        ClickEvent.SetOnClickEvent(popupGO["ButtonOk"], Hide, false, 0);
-        ClickEvent.SetOnClickEvent(popupGO["ButtonBatsu"], Hide, false, 0);
+        Tap("ButtonOk", Hide);
+        WireCloseButton(Hide);
         yield return null;
     }
 
@@ -39,7 +37,7 @@ public class GetItemController : LayoutController
         itemImageSR.sprite = GameManager.itemAtlasSprite.GetSprite("ItemGet_" + itemNumber);
         itemNameTM.text = itemData.itemName;
         if (itemData.isSynthesis && UserData.GetSynthesisFlag(gameManager.popItemNumber))
-            ClickEvent.SetOnClickEvent(popupGO["Item"], ItemSynthesis, false, 0);
+            Tap("Item", ItemSynthesis);
     }
 
     /// <summary>A tap on the picture with the partner item selected: both leave the bag and the result
@@ -62,8 +60,7 @@ public class GetItemController : LayoutController
 
     public void Hide()
     {
-        UserData.showPopup = false;
         Sound.PlaySE("tap", 1f);
-        Node.Destroy(gameObject);
+        CloseSelf();
     }
 }

@@ -4,21 +4,16 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>The bag-full popup ("Prefabs/Popup/Popup_ItemMax"); its close button closes it through the node "Popup".</summary>
-public class ItemMaxController : LayoutController
+public class ItemMaxController : PopupLayoutController<ItemMaxController>
 {
-    public static Dictionary<string, Node> popupGO = new();
-
-    public PopupController popupController = null!;
-
     protected override IEnumerator OnActiveLayout()
     {
-        popupGO = ObjectController.Collect(gameObject);
-        popupController = Node.FindByName("Popup")!.GetComponent<PopupController>()!;
-        ClickEvent.SetOnClickEvent(popupGO["ButtonBatsu"], () =>
+        EnterPopup();
+        WireCloseButton(() =>
         {
             Sound.PlaySE("tap", 1f);
-            popupController.HidePopup();
-        }, false, 0);
+            ClosePopup();
+        });
         yield return null;
     }
 }

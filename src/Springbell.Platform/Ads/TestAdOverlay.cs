@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Springbell.Engine;
 using static Springbell.Platform.OverlayNodes;
+using static Springbell.Platform.WinterPalette;
 
 namespace Springbell.Platform;
 
@@ -28,12 +29,7 @@ public sealed class TestAdOverlay : Behaviour
     const int GravityTop = 48;
     const int VerticalGravityMask = 0x70;
 
-    static readonly Color Snow = Hex("#F4F8FC");
-    static readonly Color Frost = Hex("#C9D8E8");
-    static readonly Color NightBlue = Hex("#2E4A6B");
-    static readonly Color AccentRed = Hex("#D9534F");
-    static readonly Color AccentGold = Hex("#F2C14E");
-    static readonly Color Backdrop = Hex("#1B2B40") with { a = 0.88f };
+    static readonly Color BackdropColor = DeepNight with { a = 0.88f };
 
     public bool debugOutput;
     bool initialized;
@@ -52,14 +48,10 @@ public sealed class TestAdOverlay : Behaviour
     {
         var overlay = Find();
         if (overlay != null && !overlay.IsDestroyed) return overlay;
-        var root = PersistentRoot(RootName);
-        Stretch(root);
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        return root.AddComponent<TestAdOverlay>();
+        return CreateOverlay<TestAdOverlay>(RootName, SortingOrder);
     }
 
-    public static TestAdOverlay? Find() =>
-        EngineWorld.CurrentOrNull?.FindNode(RootName, activeOnly: false)?.GetComponent<TestAdOverlay>();
+    public static TestAdOverlay? Find() => FindOverlay<TestAdOverlay>(RootName);
 
     public bool IsInitialized => initialized;
     public bool IsBannerShowing => banner != null && !banner.IsDestroyQueued;
@@ -205,16 +197,11 @@ public sealed class TestAdOverlay : Behaviour
 
     Node BuildBanner()
     {
-        var b = Child(gameObject, "TestAdBanner");
-        b.size = new Vector2(BannerWidth, BannerHeight);
-        Picture(b, RoundedShapes.Get(b.size, 10, AccentGold, NightBlue, 3));
+        var b = Rounded(gameObject, "TestAdBanner", new Vector2(BannerWidth, BannerHeight), 10, AccentGold, NightBlue, 3);
         b.AddComponent<BoxHitArea>();
         b.AddComponent<Button>().AddListener(() => DesktopAds.Answer("onADClickCallback", "banner"));
-        var badge = Child(b, "TestAdBannerBadge");
-        badge.size = new Vector2(104, 32);
+        var badge = Pill(b, "TestAdBannerBadge", new Vector2(104, 32), TestAdLabel, 22, "TestAdLabel");
         badge.localPosition = new Vector3(-98, 0, 0);
-        Picture(badge, RoundedShapes.Get(badge.size, 16, AccentRed, NightBlue, 2));
-        Label(badge, "TestAdLabel", TestAdLabel, 22, Snow, badge.size);
         var text = Label(b, "TestAdBannerText", "横幅广告", 22, NightBlue, new Vector2(190, 40));
         text.localPosition = new Vector3(56, 0, 0);
         PlaceBanner(b);
@@ -232,15 +219,8 @@ public sealed class TestAdOverlay : Behaviour
 
     Node BuildInterstitial()
     {
-        var ad = FullScreenRoot("TestAdInterstitial");
-        var panel = Panel(ad, new Vector2(PanelWidth, 760));
-        Badge(panel, 330);
-        var title = Label(panel, "TestAdTitle", "插页广告", 44, NightBlue, new Vector2(460, 60));
-        title.localPosition = new Vector3(0, 220, 0);
-        var art = Child(panel, "TestAdArt");
-        art.size = new Vector2(440, 300);
-        art.localPosition = new Vector3(0, 10, 0);
-        Picture(art, RoundedShapes.Get(art.size, 24, Frost, NightBlue, 3));
+        var (ad, panel) = FullScreenAd("TestAdInterstitial", "插页广告");
+        var art = AdScreen(panel, "TestAdArt", Frost);
         Label(art, "TestAdArtText", "迎春铃\n桌面版测试广告", 34, NightBlue, new Vector2(400, 200));
         var note = Label(panel, "TestAdNote", "这是测试广告，点击关闭返回游戏", 24, NightBlue, new Vector2(460, 70));
         note.localPosition = new Vector3(0, -205, 0);
@@ -251,15 +231,8 @@ public sealed class TestAdOverlay : Behaviour
 
     Node BuildVideo()
     {
-        var ad = FullScreenRoot("TestAdVideo");
-        var panel = Panel(ad, new Vector2(PanelWidth, 760));
-        Badge(panel, 330);
-        var title = Label(panel, "TestAdTitle", "激励视频", 44, NightBlue, new Vector2(460, 60));
-        title.localPosition = new Vector3(0, 220, 0);
-        var screen = Child(panel, "TestAdScreen");
-        screen.size = new Vector2(440, 300);
-        screen.localPosition = new Vector3(0, 10, 0);
-        Picture(screen, RoundedShapes.Get(screen.size, 24, NightBlue, NightBlue, 3));
+        var (ad, panel) = FullScreenAd("TestAdVideo", "激励视频");
+        var screen = AdScreen(panel, "TestAdScreen", NightBlue);
         var number = Label(screen, "TestAdCountdown", Seconds(VideoSeconds), 120, AccentGold, new Vector2(300, 160));
         number.localPosition = new Vector3(0, 20, 0);
         countdown = number.GetComponent<Text>();
@@ -294,58 +267,29 @@ public sealed class TestAdOverlay : Behaviour
         close.localPosition = new Vector3(0, -300, 0);
     }
 
-    Node FullScreenRoot(string name)
+    /// <summary>A full-screen ad: the backdrop that keeps every tap from the game, the panel (a tap on it is a
+    /// click on the ad), the test-ad badge and the title.</summary>
+    (Node ad, Node panel) FullScreenAd(string name, string title)
     {
         var ad = Child(gameObject, name);
         Stretch(ad);
-        var backdrop = Child(ad, "TestAdBackdrop");
-        Stretch(backdrop);
-        backdrop.AddComponent<Image>().color = Backdrop;
-        backdrop.AddComponent<BoxHitArea>(); // the game under a full-screen ad gets no tap
-        return ad;
-    }
-
-    static Node Panel(Node ad, Vector2 size)
-    {
-        var shadow = Child(ad, "TestAdShadow");
-        shadow.size = size;
-        shadow.localPosition = new Vector3(0, -12, 0);
-        Picture(shadow, RoundedShapes.Get(size, 34, NightBlue with { a = 0.4f }, NightBlue with { a = 0.4f }, 0));
-        var panel = Child(ad, "TestAdPanel");
-        panel.size = size;
-        Picture(panel, RoundedShapes.Get(size, 34, Snow, NightBlue, 3));
-        panel.AddComponent<BoxHitArea>();
+        Backdrop(ad, "TestAdBackdrop", BackdropColor);
+        var panel = Panel(ad, "TestAd", new Vector2(PanelWidth, 760), 34, 12, 0.4f);
         panel.AddComponent<Button>().AddListener(() => DesktopAds.Answer("onADClickCallback", ""));
-        return panel;
+        var badge = Pill(panel, "TestAdBadge", new Vector2(200, 56), TestAdLabel, 30, "TestAdLabel");
+        badge.localPosition = new Vector3(0, 330, 0);
+        var heading = Label(panel, "TestAdTitle", title, 44, NightBlue, new Vector2(460, 60));
+        heading.localPosition = new Vector3(0, 220, 0);
+        return (ad, panel);
     }
 
-    static Node Badge(Node panel, float y)
+    /// <summary>The ad's picture area in the middle of the panel.</summary>
+    static Node AdScreen(Node panel, string name, Color fill)
     {
-        var badge = Child(panel, "TestAdBadge");
-        badge.size = new Vector2(200, 56);
-        badge.localPosition = new Vector3(0, y, 0);
-        Picture(badge, RoundedShapes.Get(badge.size, 28, AccentRed, NightBlue, 3));
-        Label(badge, "TestAdLabel", TestAdLabel, 30, Snow, badge.size);
-        return badge;
+        var screen = Rounded(panel, name, new Vector2(440, 300), 24, fill, NightBlue, 3);
+        screen.localPosition = new Vector3(0, 10, 0);
+        return screen;
     }
 
-    Node CloseButton(Node panel)
-    {
-        var close = Child(panel, CloseButtonName);
-        close.size = new Vector2(240, 76);
-        Picture(close, RoundedShapes.Get(close.size, 38, AccentRed, NightBlue, 3));
-        close.AddComponent<BoxHitArea>();
-        close.AddComponent<Button>().AddListener(CloseFullScreen);
-        Label(close, "TestAdCloseLabel", "关闭", 32, Snow, close.size);
-        return close;
-    }
-
-    // ---- helpers ----------------------------------------------------------------------------------
-
-    /// <summary>A new active root node in the persistent scene, also when no scene is loaded yet.</summary>
-
-
-
-
-
+    Node CloseButton(Node panel) => PillButton(panel, CloseButtonName, "关闭", CloseFullScreen);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Springbell.Engine;
 using static Springbell.Platform.OverlayNodes;
+using static Springbell.Platform.WinterPalette;
 
 namespace Springbell.Platform;
 
@@ -21,11 +22,7 @@ public sealed class DeviceOverlay : Behaviour
     const float NoticeFade = 0.4f;
     const float NoticeAlpha = 0.94f;
 
-    static readonly Color Snow = Hex("#F4F8FC");
-    static readonly Color NightBlue = Hex("#2E4A6B");
-    static readonly Color AccentRed = Hex("#D9534F");
-    static readonly Color Frost = Hex("#C9D8E8");
-    static readonly Color Dim = Hex("#1B2B40") with { a = 0.6f };
+    static readonly Color Dim = DeepNight with { a = 0.6f };
 
     readonly Queue<(string title, string text)> waiting = new();
     Node? dialog;
@@ -35,26 +32,13 @@ public sealed class DeviceOverlay : Behaviour
     /// <summary>The overlay of the running world, made on first use.</summary>
     public static DeviceOverlay Get()
     {
-        var world = EngineWorld.Current;
-        var node = world.FindNode(RootName, activeOnly: false);
-        var overlay = node?.GetComponent<DeviceOverlay>();
+        var overlay = Find();
         if (overlay != null && !overlay.IsDestroyed) return overlay;
-        return Create();
+        return CreateOverlay<DeviceOverlay>(RootName, SortingOrder);
     }
 
     /// <summary>The overlay if one exists, else null.</summary>
-    public static DeviceOverlay? Find() =>
-        EngineWorld.CurrentOrNull?.FindNode(RootName, activeOnly: false)?.GetComponent<DeviceOverlay>();
-
-    static DeviceOverlay Create()
-    {
-        var root = PersistentRoot(RootName);
-        Stretch(root);
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        return root.AddComponent<DeviceOverlay>();
-    }
-
-    /// <summary>A new active root node in the persistent scene, also when no scene is loaded yet.</summary>
+    public static DeviceOverlay? Find() => FindOverlay<DeviceOverlay>(RootName);
 
     public bool IsAlertShowing => dialog != null && !dialog.IsDestroyQueued;
     public int WaitingAlerts => waiting.Count;
@@ -85,10 +69,7 @@ public sealed class DeviceOverlay : Behaviour
         var d = Child(gameObject, "AlertDialog");
         Stretch(d);
 
-        var dimmer = Child(d, "AlertDimmer");
-        Stretch(dimmer);
-        dimmer.AddComponent<Image>().color = Dim;
-        dimmer.AddComponent<BoxHitArea>(); // takes every tap that misses the panel's button
+        Backdrop(d, "AlertDimmer", Dim); // takes every tap that misses the panel's button
 
         const float width = 520, pad = 38, textWidth = width - 2 * pad, gap = 22, buttonH = 76, titleSize = 34, textSize = 28;
         bool hasTitle = title.Length > 0;
@@ -98,15 +79,7 @@ public sealed class DeviceOverlay : Behaviour
         height = MathF.Ceiling(height / 8) * 8; // fewer panel pictures to make
         float top = height / 2;
 
-        var shadow = Child(d, "AlertShadow");
-        shadow.size = new Vector2(width, height);
-        shadow.localPosition = new Vector3(0, -10, 0);
-        Picture(shadow, RoundedShapes.Get(shadow.size, 30, NightBlue with { a = 0.35f }, NightBlue with { a = 0.35f }, 0));
-
-        var panel = Child(d, "AlertPanel");
-        panel.size = new Vector2(width, height);
-        Picture(panel, RoundedShapes.Get(panel.size, 30, Snow, NightBlue, 3));
-        panel.AddComponent<BoxHitArea>(); // a tap on the panel itself does nothing
+        var panel = Panel(d, "Alert", new Vector2(width, height), 30, 10, 0.35f); // a tap on the panel itself does nothing
 
         if (hasTitle)
         {
@@ -116,13 +89,8 @@ public sealed class DeviceOverlay : Behaviour
         var body = Label(panel, "AlertText", text, textSize, NightBlue, new Vector2(textWidth, textH));
         body.localPosition = new Vector3(0, top - pad - (hasTitle ? titleH + gap : 0) - textH / 2, 0);
 
-        var ok = Child(panel, "AlertOk");
-        ok.size = new Vector2(240, buttonH);
+        var ok = PillButton(panel, "AlertOk", OkLabel, CloseAlert);
         ok.localPosition = new Vector3(0, -top + pad + buttonH / 2, 0);
-        Picture(ok, RoundedShapes.Get(ok.size, buttonH / 2, AccentRed, NightBlue, 3));
-        ok.AddComponent<BoxHitArea>();
-        ok.AddComponent<Button>().AddListener(CloseAlert);
-        Label(ok, "AlertOkLabel", OkLabel, 32, Snow, ok.size);
         return d;
     }
 
@@ -133,11 +101,10 @@ public sealed class DeviceOverlay : Behaviour
     public void ShowNotice(string text)
     {
         if (notice != null) Node.Destroy(notice);
-        var n = Child(gameObject, "ShareNotice");
+        var n = Rounded(gameObject, "ShareNotice", new Vector2(560, 90), 45, NightBlue, Frost, 3);
         n.anchorMin = n.anchorMax = new Vector2(0.5f, 0);
-        n.size = new Vector2(560, 90);
         n.localPosition = new Vector3(0, 170, 0);
-        Picture(n, RoundedShapes.Get(n.size, 45, NightBlue, Frost, 3)).alpha = NoticeAlpha;
+        n.GetComponent<Image>()!.alpha = NoticeAlpha;
         Label(n, "ShareNoticeText", text ?? "", 28, Snow, new Vector2(520, 90));
         notice = n;
         noticeLeft = NoticeSeconds;
@@ -164,10 +131,6 @@ public sealed class DeviceOverlay : Behaviour
     }
 
     // ---- helpers ----------------------------------------------------------------------------------
-
-
-
-
 
     /// <summary>The height a text takes when wrapped to <paramref name="width"/>: wide (CJK) characters count one
     /// em, others a little over half.</summary>

@@ -1,11 +1,26 @@
 using System.Numerics;
 using Springbell.Engine;
+using static Springbell.Platform.WinterPalette;
 
 namespace Springbell.Platform;
 
 /// <summary>Small builders for the device side's overlays (dialogs, notices, test ads), made of engine nodes.</summary>
 internal static class OverlayNodes
 {
+    /// <summary>The component <typeparamref name="T"/> on the overlay root of that name in the running world, or null.</summary>
+    public static T? FindOverlay<T>(string rootName) where T : Component =>
+        EngineWorld.CurrentOrNull?.FindNode(rootName, activeOnly: false)?.GetComponent<T>();
+
+    /// <summary>A full-screen canvas root in the persistent scene (also when no scene is loaded yet) drawn at
+    /// <paramref name="sortingOrder"/>, carrying a new <typeparamref name="T"/>.</summary>
+    public static T CreateOverlay<T>(string rootName, int sortingOrder) where T : Component, new()
+    {
+        var root = PersistentRoot(rootName);
+        Stretch(root);
+        root.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        return root.AddComponent<T>();
+    }
+
     /// <summary>A new root node in the persistent scene, active.</summary>
     public static Node PersistentRoot(string name)
     {
@@ -35,6 +50,15 @@ internal static class OverlayNodes
         return image;
     }
 
+    /// <summary>A node of <paramref name="size"/> showing a rounded rectangle with an outline.</summary>
+    public static Node Rounded(Node parent, string name, Vector2 size, float radius, Color fill, Color outline, float outlineWidth)
+    {
+        var n = Child(parent, name);
+        n.size = size;
+        Picture(n, RoundedShapes.Get(size, radius, fill, outline, outlineWidth));
+        return n;
+    }
+
     public static Node Label(Node parent, string name, string text, float size, Color color, Vector2 box)
     {
         var n = Child(parent, name);
@@ -47,5 +71,42 @@ internal static class OverlayNodes
         return n;
     }
 
-    public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : Color.white;
+    /// <summary>A node that covers the whole screen in <paramref name="color"/> and takes every tap that reaches it.</summary>
+    public static Node Backdrop(Node parent, string name, Color color)
+    {
+        var n = Child(parent, name);
+        Stretch(n);
+        n.AddComponent<Image>().color = color;
+        n.AddComponent<BoxHitArea>();
+        return n;
+    }
+
+    /// <summary>A snow-white panel with a night-blue outline over its soft shadow ("<paramref name="prefix"/>Shadow",
+    /// "<paramref name="prefix"/>Panel"); the panel takes the taps that miss its buttons.</summary>
+    public static Node Panel(Node parent, string prefix, Vector2 size, float radius, float shadowDrop, float shadowAlpha)
+    {
+        var shade = NightBlue with { a = shadowAlpha };
+        var shadow = Rounded(parent, prefix + "Shadow", size, radius, shade, shade, 0);
+        shadow.localPosition = new Vector3(0, -shadowDrop, 0);
+        var panel = Rounded(parent, prefix + "Panel", size, radius, Snow, NightBlue, 3);
+        panel.AddComponent<BoxHitArea>();
+        return panel;
+    }
+
+    /// <summary>A red pill with a white caption ("<paramref name="name"/>Label" under the node).</summary>
+    public static Node Pill(Node parent, string name, Vector2 size, string caption, float fontSize, string? labelName = null)
+    {
+        var n = Rounded(parent, name, size, size.Y / 2, AccentRed, NightBlue, size.Y >= 40 ? 3 : 2);
+        Label(n, labelName ?? name + "Label", caption, fontSize, Snow, size);
+        return n;
+    }
+
+    /// <summary>A red pill button of 240 x 76 that calls <paramref name="onTap"/>.</summary>
+    public static Node PillButton(Node parent, string name, string caption, Action onTap)
+    {
+        var n = Pill(parent, name, new Vector2(240, 76), caption, 32);
+        n.AddComponent<BoxHitArea>();
+        n.AddComponent<Button>().AddListener(onTap);
+        return n;
+    }
 }
