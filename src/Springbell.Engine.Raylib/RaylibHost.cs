@@ -95,6 +95,10 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
     }
 
+    /// <summary>Starts decoding these pictures on worker threads (no window needed) so that their first draw only
+    /// uploads them; for pictures that are about to be drawn, such as the first screen's atlases.</summary>
+    public static void DecodeAhead(IEnumerable<Texture> textures) => TextureCache.DecodeAhead(textures);
+
     /// <summary>Sizes the window (or fits it to the monitor), shows it unless <see cref="WindowOptions.Hidden"/>, and
     /// from now on logs to <paramref name="log"/>.</summary>
     public void Show(WindowOptions options, Logger log, Func<FontLibrary>? fonts = null)
@@ -194,7 +198,9 @@ public sealed class RaylibHost : IDisposable
         double now = clock.Elapsed.TotalSeconds;
         float dt = double.IsNaN(lastTime) ? 1f / 60f : (float)Math.Clamp(now - lastTime, 0, MaxFrameTime);
         lastTime = now;
+        double t = StartupTrace.Now;
         w.Step(dt, renderFrame);
+        if (StartupTrace.Enabled && FramesPresented <= 12) StartupTrace.Span($"frame {FramesPresented} presented", t);
     }
 
     void HandleKeys(EngineWorld w)
@@ -241,7 +247,9 @@ public sealed class RaylibHost : IDisposable
     void RenderFrame()
     {
         RL.BeginDrawing();
+        double t = StartupTrace.Now;
         Draw();
+        if (StartupTrace.Enabled && FramesPresented < 12) StartupTrace.Span($"frame {FramesPresented + 1} drawn", t);
         if (screenshotPending)
         {
             screenshotPending = false;

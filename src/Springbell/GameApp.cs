@@ -87,7 +87,9 @@ public sealed class GameApp : IDisposable
     void ConfigureServices()
     {
         var w = World;
+        double t = StartupTrace.Now;
         w.prefs = PreferenceStore.Open(Data.PrefsDb, w.log);
+        StartupTrace.Span("preference store opened", t);
         w.analytics = new AnalyticsService(Data.Analytics, w.log);
         w.app.persistentDataPath = Data.Files;
         w.app.networkMode = Settings.Get("network", "auto");
@@ -109,9 +111,14 @@ public sealed class GameApp : IDisposable
     public void Start()
     {
         World.MakeCurrent();
+        double t = StartupTrace.Now;
         ConfigureServices();
+        StartupTrace.Span("services configured", t);
+        t = StartupTrace.Now;
         DriverState.RegisterComponents();
+        StartupTrace.Span("components registered", t);
         Layout? scene;
+        t = StartupTrace.Now;
         try { scene = World.resources.LoadScene(BootScene); }
         catch (LayoutException e) { throw new ContentException(e.Message); }
         if (scene == null)
@@ -121,6 +128,21 @@ public sealed class GameApp : IDisposable
             return;
         }
         World.RequestSceneLoad(BootScene);
+        StartupTrace.Span("boot scene read", t);
+        ReadFirstScreen();
+    }
+
+    /// <summary>
+    /// Reads the title's layout (and so its atlases' descriptions) now, off the frames: the boot hands over to it
+    /// within its first frames, and reading it there would hold the first title frame back. A layout error is
+    /// left for that load to report.
+    /// </summary>
+    void ReadFirstScreen()
+    {
+        double t = StartupTrace.Now;
+        try { World.resources.LoadScene(BootManager.NextScene); }
+        catch (LayoutException) { }
+        StartupTrace.Span("title scene read ahead", t);
     }
 
     /// <summary>The orderly end: every component hears that the application quits (the game saves). Once.</summary>

@@ -93,6 +93,10 @@ public sealed class ResourceStore
         return a;
     }
 
+    /// <summary>The pictures of the atlases loaded so far (what the layouts read up to now draw from).</summary>
+    public IEnumerable<Texture> LoadedAtlasTextures() =>
+        atlases.Values.Where(a => a is { Length: > 0 }).Select(a => a![0].texture).Distinct().ToList();
+
     static Sprite[] ReadAtlas(string path, string jsonFile)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(jsonFile));

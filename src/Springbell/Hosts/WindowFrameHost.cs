@@ -24,13 +24,26 @@ public sealed class WindowFrameHost : IFrameHost
     public static (GameApp app, WindowFrameHost host) Open(AppOptions options, string? contentRoot, TextWriter errors)
     {
         var fontLog = new Logger();
-        var gathering = Task.Run(() => FontLibrary.FromContent(contentRoot, fontLog));
+        StartupTrace.Mark("window host opening");
+        var gathering = Task.Run(() =>
+        {
+            double t = StartupTrace.Now;
+            var f = FontLibrary.FromContent(contentRoot, fontLog);
+            StartupTrace.Span("fonts read, content characters gathered", t);
+            return f;
+        });
         var building = Task.Run(() =>
         {
+            double t = StartupTrace.Now;
             var app = GameApp.Create(options, contentRoot, errors);
+            StartupTrace.Span("app created (data folder, log, settings)", t);
             try
             {
+                t = StartupTrace.Now;
                 app.Start();
+                StartupTrace.Span("app started", t);
+                // The first screen's atlases, read with its layout, are decoded while the window opens.
+                RaylibHost.DecodeAhead(app.World.resources.LoadedAtlasTextures());
                 return app;
             }
             catch
@@ -42,6 +55,7 @@ public sealed class WindowFrameHost : IFrameHost
 
         var early = new Logger();
         RaylibHost window;
+        double opening = StartupTrace.Now;
         try { window = RaylibHost.OpenHidden("Springbell", early); }
         catch
         {
@@ -50,6 +64,7 @@ public sealed class WindowFrameHost : IFrameHost
             throw;
         }
 
+        StartupTrace.Span("window and graphics context made", opening);
         GameApp made;
         FontLibrary fonts;
         try
@@ -64,6 +79,7 @@ public sealed class WindowFrameHost : IFrameHost
             throw;
         }
 
+        StartupTrace.Mark("app and fonts joined");
         made.World.MakeCurrent();
         foreach (var e in early.TakeRecent().Concat(fontLog.TakeRecent())) made.World.log.Write(e.Level, e.Text);
         var s = made.Settings;
@@ -76,8 +92,11 @@ public sealed class WindowFrameHost : IFrameHost
             ScreenshotDirectory = made.Data.Screenshots,
             ContentRoot = made.ContentRoot,
         }, made.World.log, () => fonts);
+        StartupTrace.Mark("window shown");
         window.Renderer.OverlayText = made.BootError;
+        double attaching = StartupTrace.Now;
         window.Attach(made.World);
+        StartupTrace.Span("world attached (audio device)", attaching);
         PlatformConfig.screenCapture = new WindowCapture(window);
         PlatformConfig.clipboard = new WindowClipboard(window);
         return (made, new WindowFrameHost(window));
