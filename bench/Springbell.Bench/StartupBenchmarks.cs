@@ -37,7 +37,7 @@ public class StartupBenchmarks
     public void Setup()
     {
         var repo = Repository.Root();
-        app = Build(repo, "src/Springbell/Springbell.csproj", "src/Springbell/bin/Release/net10.0/Springbell");
+        app = Build(repo, "src/Springbell/Springbell.csproj", "src/Springbell/bin/Release/net10.0/ready/Springbell");
         floor = Build(repo, "bench/Springbell.Bench.Floor/Springbell.Bench.Floor.csproj", "bench/Springbell.Bench.Floor/bin/Release/net10.0/Springbell.Bench.Floor");
         dataDir = Path.Combine(Path.GetTempPath(), "sb-startup-" + Guid.NewGuid().ToString("N"));
         Samples.Clear();

@@ -174,9 +174,20 @@ public sealed class RaylibHost : IDisposable
         this.world = world;
         world.SetScreenSize(width, height);
         world.fullScreen = fullscreen;
-        if (!audio) return;
-        var backend = RaylibAudioBackend.TryOpen(log);
-        if (backend == null) return;
+        if (audio) UseAudio(RaylibAudioBackend.TryOpen(log));
+    }
+
+    /// <summary>Binds the world with an audio device opened beforehand (<see cref="RaylibAudioBackend.TryOpen"/>
+    /// needs no window, so it may run while the window opens); null plays silently.</summary>
+    public void Attach(EngineWorld world, RaylibAudioBackend? audio)
+    {
+        Attach(world, audio: false);
+        UseAudio(audio);
+    }
+
+    void UseAudio(RaylibAudioBackend? backend)
+    {
+        if (backend == null || world == null) return;
         world.audio.SetBackend(backend);
         HasAudioDevice = true;
     }

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Unicode;
 using Springbell.Engine;
 using Springbell.Platform;
@@ -23,6 +24,7 @@ public static class FrameworkUtils
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>The JSON text of the object's public fields and properties.</summary>

@@ -25,6 +25,15 @@ public sealed class WindowFrameHost : IFrameHost
     {
         var fontLog = new Logger();
         StartupTrace.Mark("window host opening");
+        var early = new Logger();
+        // The audio device needs no window either; opening it tries every sound system the machine has.
+        var audio = Task.Run(() =>
+        {
+            double t = StartupTrace.Now;
+            var a = RaylibAudioBackend.TryOpen(early);
+            StartupTrace.Span("audio device opened", t);
+            return a;
+        });
         var gathering = Task.Run(() =>
         {
             double t = StartupTrace.Now;
@@ -53,20 +62,21 @@ public sealed class WindowFrameHost : IFrameHost
             }
         });
 
-        var early = new Logger();
         RaylibHost window;
         double opening = StartupTrace.Now;
         try { window = RaylibHost.OpenHidden("Springbell", early); }
         catch
         {
-            // The app being made must not outlive the failure.
+            // The app being made and the audio device must not outlive the failure.
             try { building.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+            audio.GetAwaiter().GetResult()?.Dispose();
             throw;
         }
 
         StartupTrace.Span("window and graphics context made", opening);
         GameApp made;
         FontLibrary fonts;
+        RaylibAudioBackend? sound = audio.GetAwaiter().GetResult();
         try
         {
             made = building.GetAwaiter().GetResult();
@@ -75,6 +85,7 @@ public sealed class WindowFrameHost : IFrameHost
         catch
         {
             try { building.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+            sound?.Dispose();
             window.Dispose();
             throw;
         }
@@ -94,9 +105,7 @@ public sealed class WindowFrameHost : IFrameHost
         }, made.World.log, () => fonts);
         StartupTrace.Mark("window shown");
         window.Renderer.OverlayText = made.BootError;
-        double attaching = StartupTrace.Now;
-        window.Attach(made.World);
-        StartupTrace.Span("world attached (audio device)", attaching);
+        window.Attach(made.World, sound);
         PlatformConfig.screenCapture = new WindowCapture(window);
         PlatformConfig.clipboard = new WindowClipboard(window);
         return (made, new WindowFrameHost(window));
