@@ -16,6 +16,7 @@ public sealed class GameApp : IDisposable
     const long LogRotateBytes = 4 * 1024 * 1024;
 
     readonly FileLogSink? fileLog;
+    LocalPublisherService? publisher;
     bool quit, disposed;
 
     public EngineWorld World { get; }
@@ -25,6 +26,8 @@ public sealed class GameApp : IDisposable
     public string BootScene { get; }
     /// <summary>The line shown over the empty screen when the content has no boot scene; null otherwise.</summary>
     public string? BootError { get; private set; }
+    /// <summary>The publisher service running inside the game (the default ad service), or null.</summary>
+    public LocalPublisherService? Publisher => publisher;
 
     public static string Version =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -97,7 +100,24 @@ public sealed class GameApp : IDisposable
         // The device profile behaves as the game's Android build; the editor profile as its editor.
         w.app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
         w.app.isEditor = editor;
-        PlatformConfig.Configure(Data.Root, ContentRoot, Settings.All);
+        PlatformConfig.Configure(Data.Root, ContentRoot, DeviceSettings());
+    }
+
+    /// <summary>The settings as the device side reads them: with the built-in ad service, its real address.</summary>
+    IReadOnlyDictionary<string, string> DeviceSettings()
+    {
+        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return Settings.All;
+        try
+        {
+            publisher = LocalPublisherService.Start(ContentRoot);
+        }
+        catch (IOException e)
+        {
+            // The game plays on without the publisher's panel; the facade keeps its packaged defaults.
+            World.log.Write(LogLevel.Error, $"The built-in publisher service can't start: {e.Message}");
+            return Settings.All;
+        }
+        return new Dictionary<string, string>(Settings.All) { ["publisher.adService"] = publisher.Origin };
     }
 
     /// <summary>
@@ -137,6 +157,7 @@ public sealed class GameApp : IDisposable
         if (disposed) return;
         disposed = true;
         World.Dispose();
+        publisher?.Dispose();
         if (fileLog != null)
         {
             World.log.RemoveSink(fileLog);
