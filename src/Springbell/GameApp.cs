@@ -24,6 +24,8 @@ public sealed class GameApp : IDisposable
     public DataDirectory Data { get; }
     public string ContentRoot { get; }
     public string BootScene { get; }
+    /// <summary>The device side's configuration, given to the world at <see cref="Start"/>.</summary>
+    public DeviceConfiguration Device { get; }
     /// <summary>The line shown over the empty screen when the content has no boot scene; null otherwise.</summary>
     public string? BootError { get; private set; }
     /// <summary>The publisher service running inside the game (the default ad service), or null.</summary>
@@ -41,6 +43,7 @@ public sealed class GameApp : IDisposable
         ContentRoot = contentRoot;
         this.fileLog = fileLog;
         BootScene = settings.Get("bootScene", "Boot");
+        Device = new DeviceConfiguration(data.Root, contentRoot, settings.All);
     }
 
     /// <summary>
@@ -100,13 +103,14 @@ public sealed class GameApp : IDisposable
         // The device profile behaves as the game's Android build; the editor profile as its editor.
         w.app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
         w.app.isEditor = editor;
-        PlatformConfig.Configure(Data.Root, ContentRoot, DeviceSettings());
+        StartPublisher();
+        PlatformConfig.Attach(w, Device);
     }
 
-    /// <summary>The settings as the device side reads them: with the built-in ad service, its real address.</summary>
-    IReadOnlyDictionary<string, string> DeviceSettings()
+    /// <summary>With the built-in ad service, starts it and gives the device side its real address.</summary>
+    void StartPublisher()
     {
-        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return Settings.All;
+        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return;
         try
         {
             publisher = LocalPublisherService.Start(ContentRoot);
@@ -115,9 +119,9 @@ public sealed class GameApp : IDisposable
         {
             // The game plays on without the publisher's panel; the facade keeps its packaged defaults.
             World.log.Write(LogLevel.Error, $"The built-in publisher service can't start: {e.Message}");
-            return Settings.All;
+            return;
         }
-        return new Dictionary<string, string>(Settings.All) { ["publisher.adService"] = publisher.Origin };
+        Device.SetSettings(new Dictionary<string, string>(Settings.All) { ["publisher.adService"] = publisher.Origin });
     }
 
     /// <summary>

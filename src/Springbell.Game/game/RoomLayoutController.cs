@@ -21,8 +21,16 @@ namespace Springbell.Game;
 /// </summary>
 public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf : RoomLayoutController<TSelf>
 {
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Dictionary<string, Node> roomGO = new();
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Every descendant of the layout's top node by name, replaced at each entry.</summary>
-    public static Dictionary<string, Node> roomGO = new();
+    public static ref Dictionary<string, Node> roomGO => ref PerWorld.roomGO;
 
     protected GameManager gameManager = null!;
 
@@ -111,6 +119,22 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     /// <summary>The image of the node of that name.</summary>
     protected static Image ImageOf(string nodeName) => roomGO[nodeName].GetComponent<Image>()!;
+
+    // ---- animations ------------------------------------------------------------------------------------
+
+    Sequence? animationSequence;
+
+    /// <summary>A new sequence for one of this controller's animations (a chain replaces the last). If the
+    /// layout is torn down while it runs, it is killed and the animation guard cleared, so the guard never
+    /// outlives the layout; the saved flag lets the next entry show the end state.</summary>
+    protected Sequence AnimationSequence() => animationSequence = Tweens.Sequence();
+
+    protected override void OnDestroy()
+    {
+        if (animationSequence is not { IsActive: true }) return;
+        animationSequence.Kill();
+        UserData.isAnimation = false;
+    }
 }
 
 /// <summary>Base of the room controllers (Room1Controller ...).</summary>
