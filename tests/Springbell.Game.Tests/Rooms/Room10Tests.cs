@@ -23,9 +23,10 @@ public class Room10Tests
 
     static void Select(RoomsWorld w, int slot) => w.Tap("ItemButton_" + slot);
 
-    /// <summary>Closes the get-item popup once its button takes taps (0.3 s after it opened).</summary>
-    static void CloseGetItem(RoomsWorld w)
+    /// <summary>Checks the get-item popup's item name and closes it once its button takes taps (0.3 s after it opened).</summary>
+    static void CloseGetItem(RoomsWorld w, string itemName)
     {
+        Assert.Equal(itemName, w.Any("Popup_GetItem/Name").GetComponent<Text>()!.text);
         w.Host.RunSeconds(0.35f);
         w.Tap("Popup_GetItem/ButtonOk");
         w.Settle();
@@ -118,9 +119,8 @@ public class Room10Tests
         w.Tap("Detail10_IceStone/Debris");
         Assert.True(UserData.GetFlag("GetItemSharpIce"));
         Assert.Equal(new[] { 5, 17, 0, 0, 0 }, w.Bag());
-        Assert.Equal("冰刃", w.Any("Popup_GetItem/Name").GetComponent<Text>()!.text);
         Assert.False(w.IsShown("Detail10_IceStone/Debris"));
-        CloseGetItem(w);
+        CloseGetItem(w, "冰刃");
 
         w.Tap("Detail10_IceStone/ButtonBatsu");
         w.Settle();
@@ -182,7 +182,7 @@ public class Room10Tests
         w.Tap("Detail10_Flower/Open/Brooch");
         Assert.True(UserData.GetFlag("GetItemBrooch"));
         Assert.Equal(new[] { 28, 5, 0, 0, 0 }, w.Bag());
-        CloseGetItem(w);
+        CloseGetItem(w, "结晶胸针");
         w.Tap("Detail10_Flower/ButtonBatsu");
         w.Settle();
         Assert.True(w.IsShown("Room10/FlowerBody/Flower2"));
@@ -262,8 +262,7 @@ public class Room10Tests
         w.Tap("Room10/Altar2/Bell");
         Assert.True(UserData.GetFlag("GetItemBell"));
         Assert.Equal(new[] { 31, 0, 5, 0, 0 }, w.Bag());
-        Assert.Equal("迎春钟", w.Any("Popup_GetItem/Name").GetComponent<Text>()!.text);
-        CloseGetItem(w);
+        CloseGetItem(w, "迎春钟");
         Assert.False(w.IsShown("Room10/Altar2/Bell") || w.IsShown("Room10/Altar2/Aureola"));
     }
 }
