@@ -26,11 +26,21 @@ public static class DriverState
         });
     }
 
-    /// <summary>True while the game's own flags say something is in flight: a fade, an animation, the
-    /// navigation guard after an arrow or hint tap (which drops further arrow taps silently), or a screen,
-    /// room, detail or popup that has not set itself up yet.</summary>
-    public static bool Busy() =>
-        BlackOutController.isBlackOuting || UserData.isAnimation || GameManager.isPushReload || LayoutController.AnySettingUp;
+    /// <summary>True while the game's own flags say something is in flight (see <see cref="BusyWith"/>).</summary>
+    public static bool Busy() => BusyWith() != null;
+
+    /// <summary>What the game's own flags say is in flight, or null: the boot scene until it has handed over to the
+    /// title, a fade, an animation, the navigation guard after an arrow or hint tap (which drops further arrow taps
+    /// silently), or a screen, room, detail or popup that has not set itself up yet.</summary>
+    public static string? BusyWith()
+    {
+        if (Node.FindObjectOfType<BootManager>() != null) return "boot";
+        if (BlackOutController.isBlackOuting) return "a fade";
+        if (UserData.isAnimation) return "an animation";
+        if (GameManager.isPushReload) return "the navigation guard";
+        if (LayoutController.AnySettingUp) return "a layout's set-up";
+        return null;
+    }
 
     /// <summary>Registers the game's components with the engine so layouts can name them.</summary>
     public static void RegisterComponents() => ComponentRegistry.Register(typeof(DriverState).Assembly);

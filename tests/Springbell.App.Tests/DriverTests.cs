@@ -37,6 +37,11 @@ public sealed class DriverTests : IDisposable
         Assert.Equal("ok Go", s.Send("tap Panel/Go"));
         Assert.Equal(1, DriverProbe.goTaps);   // the nested Go has no handler of its own; Canvas/Go was not tapped
         Assert.Equal("ok Cover", s.Send("tapat 0 -200"));
+
+        // Of two active nodes of one name the one a player can reach is meant, though the covered one comes first.
+        Assert.Equal("ok Twin", s.Send("tap Twin"));
+        Assert.Equal(2, DriverProbe.coverTaps);
+        Assert.Equal("ok 二", s.Send("text Twin"));
         Assert.Equal("ok none", s.Send("tapat 250 -500"));
     }
 
@@ -97,7 +102,7 @@ public sealed class DriverTests : IDisposable
         Assert.Equal("ok", s.Send("idle"));           // nothing in flight
         Assert.Equal("ok Go", s.Send("tap Go"));      // starts a 1 s move
         t0 = s.App.World.UnscaledTime;
-        Assert.Equal("err timeout", s.Send("idle 0.5"));
+        Assert.Equal("err timeout: a tween", s.Send("idle 0.5"));
         Assert.Equal("ok", s.Send("idle"));
         Assert.InRange(s.App.World.UnscaledTime - t0, 0.95, 1.2);
 
@@ -108,6 +113,32 @@ public sealed class DriverTests : IDisposable
         Assert.Equal(t0 + 1 / 60.0, s.App.World.UnscaledTime, 6); // idle always runs one frame
         Assert.Equal("ok", s.Send("idle 40"));
         Assert.InRange(s.App.World.UnscaledTime - t0, 29.9, 30.2);
+    }
+
+    [Fact]
+    public void Idle_waits_for_outside_work_and_its_completion_at_the_speed_of_the_clock()
+    {
+        var world = s.App.World;
+        var work = world.outside.Begin("HTTP GET http://example.invalid/doc");
+        Assert.Equal("err timeout: HTTP GET http://example.invalid/doc", s.Send("idle 0.2"));
+
+        bool ran = false;
+        double t0 = world.UnscaledTime;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(300);
+            world.Post(() =>
+            {
+                ran = true;
+                work.Dispose();
+            });
+        });
+        Assert.Equal("ok", s.Send("idle"));
+        double real = clock.Elapsed.TotalSeconds;
+        Assert.True(ran, "idle answered before the completion ran");
+        // Frames were kept to real time while the work ran: game time did not race ahead of the clock.
+        Assert.InRange(world.UnscaledTime - t0, 0.1, real + 1 / 30.0);
     }
 
     [Fact]

@@ -73,6 +73,7 @@ public static class FixtureContent
          {"name": "Go", "pos": [0, 200], "size": [200, 80], "button": "DriverProbe.OnGo",
           "text": {"text": "开始\n二行", "size": 30}},
          {"name": "Under", "pos": [0, -200], "size": [200, 80], "button": "DriverProbe.OnGo"},
+         {"name": "Twin", "pos": [100, -200], "size": [40, 40], "hit": true, "text": {"text": "一", "size": 20}},
          {"name": "Cover", "pos": [0, -200], "size": [300, 120], "hit": true, "button": "DriverProbe.OnCover"},
          {"name": "Plain", "pos": [0, 400], "size": [100, 100], "hit": true},
          {"name": "Picture", "pos": [-200, 0], "image": {"sprite": "UI/Dot", "nativeSize": true}},
@@ -80,6 +81,7 @@ public static class FixtureContent
          {"name": "Far", "pos": [2000, 0], "size": [100, 100], "hit": true},
          {"name": "Sleeper", "active": false, "size": [100, 100], "hit": true},
          {"name": "Slow", "pos": [200, 0], "size": [80, 80], "button": "DriverProbe.Slow"},
+         {"name": "Twin", "pos": [-250, 300], "size": [40, 40], "hit": true, "text": {"text": "二", "size": 20}},
          {"name": "Panel", "children": [{"name": "Go", "pos": [0, 450], "size": [50, 50], "hit": true}]}
        ]}
     ]}

@@ -1,12 +1,12 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.IO.Compression;
 
 namespace Springbell.App.Tests;
 
 /// <summary>
 /// The real program in a real window: started with --drive (under xvfb-run when there is no display),
-/// it shows its first scene, and "shot" writes a PNG of the window's size that is not one flat colour.
+/// "idle" as the first command waits for the title, and "shot" then writes a PNG of the window's size
+/// that shows it.
 /// Where ALSA is installed its null device stands in for a sound card, so the audio device path runs too.
 /// </summary>
 public class WindowTests
@@ -14,49 +14,30 @@ public class WindowTests
     const int Width = 360, Height = 640;
 
     [SkippableFact]
-    public void The_window_shows_the_first_scene_and_a_shot_is_a_png_of_it()
+    public void The_window_shows_the_title_after_a_first_idle_and_a_shot_is_a_png_of_it()
     {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var xvfb = display ? null : OnPath("xvfb-run");
-        Skip.If(!display && xvfb == null, "No display and no xvfb-run: the window test needs one of them (Debian: apt-get install xvfb).");
+        Skip.If(!DriverProcess.HasDisplay && DriverProcess.Xvfb == null, "No display and no xvfb-run: the window test needs one of them (Debian: apt-get install xvfb).");
 
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shot.png");
-        var psi = new ProcessStartInfo(xvfb ?? "dotnet")
-        {
-            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
-        };
-        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Springbell.dll"), "--drive", "--data-dir", Path.Combine(dir.Path, "data"),
-                     "--set", $"window.width={Width}", "--set", $"window.height={Height}" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["SPRINGBELL_CONTENT"] = FixtureContent.RealContent();
+        var env = new Dictionary<string, string>();
         bool alsa = OperatingSystem.IsLinux() && new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib64/libasound.so.2" }.Any(File.Exists);
-        if (alsa) psi.Environment["ALSA_CONFIG_PATH"] = dir.File("asound.conf", "pcm.!default { type null }\n");
+        if (alsa) env["ALSA_CONFIG_PATH"] = dir.File("asound.conf", "pcm.!default { type null }\n");
+        var (code, lines, errors) = DriverProcess.Run($"idle\nshot {shot}\nscene\nquit\n",
+            new[] { "--data-dir", Path.Combine(dir.Path, "data"), "--set", "network=offline", "--set", $"window.width={Width}", "--set", $"window.height={Height}" },
+            window: true, env);
 
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        p.StandardInput.Write($"frames 30\nshot {shot}\nscene\nquit\n");
-        p.StandardInput.Close();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); Assert.Fail("The app did not finish in two minutes."); }
-        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}; standard error:\n{errors.Result}");
-        Assert.Equal(4, lines.Length);
-        Assert.Equal(new[] { "ok", "ok " + shot }, lines[..2]);
-        Assert.StartsWith("ok ", lines[2]);
-        Assert.Equal("ok", lines[3]);
-        if (alsa) Assert.DoesNotContain("No audio device", errors.Result);
+        Assert.True(code == 0, $"exit code {code}; standard error:\n{errors}");
+        Assert.Equal(new[] { "ok", "ok " + shot, "ok TitleScene", "ok" }, lines);
+        if (alsa) Assert.DoesNotContain("No audio device", errors);
 
         var (w, h, pixels) = ReadPng(File.ReadAllBytes(shot));
         Assert.Equal((Width, Height), (w, h));
         Assert.True(pixels.Distinct().Count() > 16, "the shot is (nearly) one flat colour");
+        // The title's snowy picture, not the black of a frame before it (or of a fade over it).
+        double brightness = pixels.Average(p => ((p >> 16 & 0xFF) + (p >> 8 & 0xFF) + (p & 0xFF)) / 3.0);
+        Assert.True(brightness > 80, $"the shot is dark (mean brightness {brightness:F0} of 255)");
     }
-
-    static string? OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     /// <summary>Size and RGBA pixels (as one int each) of an 8-bit RGBA or RGB PNG without interlacing.</summary>
     static (int width, int height, int[] pixels) ReadPng(byte[] png)

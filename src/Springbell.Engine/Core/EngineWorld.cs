@@ -200,6 +200,20 @@ public sealed partial class EngineWorld : IDisposable
         return null;
     }
 
+    /// <summary>Every node of that name, depth first over the loaded scenes (active ones only if asked).</summary>
+    public void FindAllByName(string name, bool activeOnly, List<Node> into)
+    {
+        foreach (var s in AllScenes())
+            foreach (var r in s.roots) CollectByName(r, name, activeOnly, into);
+    }
+
+    static void CollectByName(Node n, string name, bool activeOnly, List<Node> into)
+    {
+        if (n.destroyed || (activeOnly && !n.activeInHierarchy)) return;
+        if (n.name == name) into.Add(n);
+        foreach (var c in n.children) CollectByName(c, name, activeOnly, into);
+    }
+
     static Node? FindPathBelow(Node n, string path, bool activeOnly)
     {
         foreach (var c in n.children)
@@ -605,14 +619,4 @@ public sealed partial class EngineWorld : IDisposable
         var ch = n.children;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i], into, lateOnly, all);
     }
-
-    // ---- in flight (for the driver's idle) ------------------------------------------------------------
-
-    public bool AnyTweenInFlight => tweens.AnyFiniteInFlight();
-    public bool AnyRoutineWaitShorterThan(double seconds) => routines.AnyWaitingShorterThan(seconds);
-    public bool AnyDelayedCallShorterThan(double seconds) => invoker.AnyShorterThan(seconds);
-    public bool PendingSceneLoad => pendingScene != null;
-    public bool PendingInput => input.HasPending;
-    public int RoutineCount => routines.Count;
-    public int TweenCount => tweens.Count;
 }

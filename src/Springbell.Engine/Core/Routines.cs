@@ -207,29 +207,24 @@ internal sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Whether a routine waits for seconds (scaled or unscaled) that end within <paramref name="seconds"/>
-    /// (for idle detection). Waits for frames, conditions, tweens, other routines or the end of the frame do not
-    /// count: what they wait for reports itself.</summary>
-    public bool AnyWaitingShorterThan(double seconds)
+    /// <summary>A routine waiting for seconds (scaled or unscaled) that end within <paramref name="seconds"/>
+    /// (for idle detection), or null. Waits for frames, conditions, tweens, other routines or the end of the
+    /// frame do not count: what they wait for reports itself.</summary>
+    public Routine? FirstWaitingShorterThan(double seconds)
     {
         var c = world.clock;
         foreach (var r in active)
         {
             if (r.done) continue;
-            switch (r.wait)
+            double left = r.wait switch
             {
-                case Routine.WaitKind.Scaled:
-                    if (r.resumeAt - c.scaledTime < seconds) return true; break;
-                case Routine.WaitKind.Unscaled:
-                    if (r.resumeAt - c.unscaledTime < seconds) return true; break;
-                case Routine.WaitKind.Frame:
-                    // A routine that waits frame after frame polls a condition; it is in flight only
-                    // while the engine says so through its own flags, so single-frame waits do not count.
-                    break;
-                default: break;
-            }
+                Routine.WaitKind.Scaled => r.resumeAt - c.scaledTime,
+                Routine.WaitKind.Unscaled => r.resumeAt - c.unscaledTime,
+                _ => double.PositiveInfinity,
+            };
+            if (left < seconds) return r;
         }
-        return false;
+        return null;
     }
 }
 
@@ -273,7 +268,14 @@ internal sealed class Invoker
 
     public bool IsInvoking(Component owner) => calls.Any(c => c.owner == owner && !c.cancelled);
 
-    public bool AnyShorterThan(double seconds) => calls.Any(c => !c.cancelled && !c.owner.IsDestroyed && c.at - world.clock.scaledTime < seconds);
+    /// <summary>"Type.Method on node" of a pending call due within <paramref name="seconds"/>, or null.</summary>
+    public string? FirstShorterThan(double seconds)
+    {
+        foreach (var c in calls)
+            if (!c.cancelled && !c.owner.IsDestroyed && c.at - world.clock.scaledTime < seconds)
+                return $"{c.owner.GetType().Name}.{c.method ?? c.action?.Method.Name ?? "?"} on {c.owner.node?.name ?? "<none>"}";
+        return null;
+    }
 
     public void Advance()
     {

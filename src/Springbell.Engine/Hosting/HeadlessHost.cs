@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Springbell.Engine;
@@ -15,6 +16,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Called in the render phase of every frame.</summary>
     public Action? Render { get; set; }
 
+    /// <summary>
+    /// When set, frames are never faster than real time while the world's outside work runs (a request on the
+    /// network), so the game sees the network as it would on a device: a request's time-out, which is real
+    /// time, is as long in game time as it is on the clock. Between requests frames run as fast as ever.
+    /// </summary>
+    public bool PaceOutsideWork { get; set; }
+
+    long lastPacedFrame;
+
     public HeadlessHost(EngineWorld? world = null, string? contentRoot = null)
     {
         World = world ?? new EngineWorld(new ResourceStore(contentRoot));
@@ -24,7 +34,24 @@ public sealed class HeadlessHost : IDisposable
     public void Step()
     {
         World.MakeCurrent();
+        if (PaceOutsideWork) Pace();
         World.Step(FrameTime, Render);
+    }
+
+    /// <summary>Waits until a frame's time has passed since the last paced frame, or the outside work has ended.</summary>
+    void Pace()
+    {
+        if (!World.outside.Any)
+        {
+            lastPacedFrame = 0;
+            return;
+        }
+        if (lastPacedFrame != 0)
+        {
+            var left = TimeSpan.FromSeconds(FrameTime) - Stopwatch.GetElapsedTime(lastPacedFrame);
+            if (left > TimeSpan.Zero) World.outside.WaitForNone(left);
+        }
+        lastPacedFrame = Stopwatch.GetTimestamp();
     }
 
     public void RunFrames(int n)

@@ -120,10 +120,17 @@ internal sealed class HttpRequestHandle
     {
         var world = EngineWorld.Current;
         var handle = new HttpRequestHandle();
+        // Counted as the world's outside work until its completion has run, so that a wait for the game to
+        // settle also waits for the answer (or the time-out) and for what the game does with it.
+        var work = world.outside.Begin("HTTP GET " + uri);
         _ = Task.Run(async () =>
         {
             var outcome = await handle.Run(uri, connectTimeout, requestTimeout).ConfigureAwait(false);
-            world.Post(() => onDone(outcome));
+            world.Post(() =>
+            {
+                try { onDone(outcome); }
+                finally { work.Dispose(); }
+            });
         });
         return handle;
     }

@@ -112,29 +112,35 @@ public sealed class Driver
         double limit = DefaultIdleSeconds;
         if (arg.Length > 0 && !TryNonNegative(arg, out limit)) return "err usage: idle [S]";
         double start = World.UnscaledTime;
-        // One frame first: whatever the last command started (a component's first frame, a boot) gets
-        // its chance to say that it is in flight.
+        // One frame first: whatever the last command started gets its chance to say that it is in flight.
         if (!Step()) return "err quit";
-        while (Busy(limit))
+        while (InFlight(limit).Count > 0)
         {
-            if (World.UnscaledTime - start >= limit - 1e-7) return "err timeout";
+            if (World.UnscaledTime - start >= limit - 1e-7) return "err timeout: " + Escape(string.Join(", ", inFlight));
             if (!Step()) return "err quit";
         }
         return "ok";
     }
 
-    /// <summary>Anything in flight that ends within <paramref name="seconds"/>, or the game's own busy flags.</summary>
-    bool Busy(double seconds) =>
-        World.PendingSceneLoad || World.PendingInput || World.AnyTweenInFlight ||
-        World.AnyRoutineWaitShorterThan(seconds) || World.AnyDelayedCallShorterThan(seconds) || DriverState.Busy() ||
-        AnyAuthoredAnimationPlaying();
+    readonly List<string> inFlight = new();
 
-    /// <summary>An authored animation that ends by itself is still playing (looping ones do not count).</summary>
-    bool AnyAuthoredAnimationPlaying()
+    /// <summary>
+    /// What is in flight that ends by itself within <paramref name="seconds"/>: the engine's own (scene loads,
+    /// input, posted completions, requests, first frames, tweens, routine waits, delayed calls), authored
+    /// animations that do not loop, and the game's busy flags. Empty when the game is settled.
+    /// </summary>
+    List<string> InFlight(double seconds)
     {
+        inFlight.Clear();
+        World.CollectInFlight(seconds, inFlight);
         foreach (var a in World.FindObjectsOfType<Animator>())
-            if (a.isPlaying && !a.clip.loop) return true;
-        return false;
+            if (a.isPlaying && !a.clip.loop)
+            {
+                inFlight.Add("animation of " + a);
+                break;
+            }
+        if (DriverState.BusyWith() is { } game) inFlight.Add(game);
+        return inFlight;
     }
 
     static bool TryNonNegative(string s, out double value) =>
@@ -144,10 +150,37 @@ public sealed class Driver
 
     string Tap(string name)
     {
-        var node = World.FindNode(name, activeOnly: true);
+        var node = Reachable(name);
         if (node == null) return World.FindNode(name, activeOnly: false) != null ? "err not visible" : "err not found";
         var p = World.HitCentreOnScreen(node);
         return OnScreen(p) ? TapAtScreen(p) : "err not visible";
+    }
+
+    readonly List<Node> named = new();
+
+    /// <summary>
+    /// The active node a bare name means: of the active nodes of that name, depth first over the loaded scenes,
+    /// the first a player can reach (the hit test at its hit centre gives back it or a child of it), else the
+    /// first one (rooms and their close-ups share names; the close-up covers the room). A "/"-path names
+    /// exactly one node.
+    /// </summary>
+    Node? Reachable(string name)
+    {
+        if (name.Contains('/')) return World.FindNode(name, activeOnly: true);
+        named.Clear();
+        World.FindAllByName(name, activeOnly: true, named);
+        foreach (var n in named)
+            if (IsReachable(n)) return n;
+        return named.Count > 0 ? named[0] : null;
+    }
+
+    bool IsReachable(Node n)
+    {
+        var p = World.HitCentreOnScreen(n);
+        if (!OnScreen(p)) return false;
+        for (var hit = World.HitTest(p, out _); hit != null; hit = hit.Parent)
+            if (hit == n) return true;
+        return false;
     }
 
     string TapAt(string arg)
@@ -194,7 +227,7 @@ public sealed class Driver
     string WithNode(string name, string verb, Func<Node, string> answer)
     {
         if (name.Length == 0) return $"err usage: {verb} NAME";
-        var node = World.FindNode(name, activeOnly: true) ?? World.FindNode(name, activeOnly: false);
+        var node = Reachable(name) ?? World.FindNode(name, activeOnly: false);
         return node == null ? "err not found" : answer(node);
     }
 

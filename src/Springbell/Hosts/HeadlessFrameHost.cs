@@ -2,12 +2,13 @@ using Springbell.Engine;
 
 namespace Springbell.App;
 
-/// <summary>Frames without a window: a fixed 1/60 s step, as fast as the machine allows.</summary>
+/// <summary>Frames without a window: a fixed 1/60 s step, as fast as the machine allows, but no faster than
+/// real time while a request is out on the network (the game sees the network as on a device).</summary>
 public sealed class HeadlessFrameHost : IFrameHost
 {
     readonly HeadlessHost host;
 
-    public HeadlessFrameHost(EngineWorld world) => host = new HeadlessHost(world);
+    public HeadlessFrameHost(EngineWorld world) => host = new HeadlessHost(world) { PaceOutsideWork = true };
 
     public bool HasWindow => false;
     public bool CloseRequested => false;

@@ -104,6 +104,14 @@ public sealed class PromoServer : IDisposable
 
     public static Route Status(int status) => c => Reply(c, status, "text/plain", "status " + status);
 
+    /// <summary>Answers as <paramref name="route"/> does, <paramref name="delay"/> later (other requests are served meanwhile).</summary>
+    public static Route Delayed(TimeSpan delay, Route route) => c => _ = Task.Run(async () =>
+    {
+        await Task.Delay(delay).ConfigureAwait(false);
+        try { route(c); }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
+    });
+
     /// <summary>Takes the request and never answers it.</summary>
     public Route Hang() => c => held.Add(c);
 
