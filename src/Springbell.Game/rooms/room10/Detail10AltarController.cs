@@ -8,8 +8,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail10AltarController : DetailController<Detail10AltarController>
 {
-    /// <summary>Items 16, 24 and 30, all "冰球".</summary>
-    static readonly int[] IceBalls = { 16, 24, 30 };
     const int PlaceCount = 3;
     const float AllCrystalDelay = 0.7f;
 
@@ -41,12 +39,15 @@ public class Detail10AltarController : DetailController<Detail10AltarController>
 
     void UseItemCrystal(int placeNumber)
     {
-        if (Array.IndexOf(IceBalls, UserData.selectedItem) < 0) return;
+        if (!IsIceBall(UserData.selectedItem)) return;
         gameManager.UseItem(false);
         UserData.SetFlag("UseItemCrystal" + placeNumber, true);
         UseItemStarBallSE();
         ChangeImagesByFlag();
     }
+
+    /// <summary>Items 16, 24 and 30, all "冰球", from rooms 7, 3 and 8.</summary>
+    static bool IsIceBall(int itemNumber) => itemNumber is 16 or 24 or 30;
 
     void UseItemStarBallSE()
     {
