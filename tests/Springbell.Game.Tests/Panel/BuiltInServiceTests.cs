@@ -33,7 +33,6 @@ public sealed class BuiltInServiceTests : IDisposable
     [Fact]
     public void A_fresh_start_with_default_settings_shows_the_sample_games_from_the_built_in_service_and_logs_no_error()
     {
-        StaticState.ResetForNewWorld();
         var args = new List<string> { "--headless", "--drive", "--data-dir", data.Dir };
         // "auto" reads the machine's interfaces; a machine with none up still tries the path (loopback needs none).
         if (!NetworkInterface.GetAllNetworkInterfaces().Any(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback))
