@@ -26,6 +26,9 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     protected GameManager gameManager = null!;
 
+    /// <summary>The sequences started by <see cref="NewAnimation"/>, killed with the layout.</summary>
+    readonly List<Sequence> animations = new();
+
     /// <summary>Steps 1 to 5 of an entry routine: the detail flag, the node map, the game screen and the arrows.</summary>
     protected void Enter(bool isDetail, string arrowCode)
     {
@@ -111,6 +114,34 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     /// <summary>The image of the node of that name.</summary>
     protected static Image ImageOf(string nodeName) => roomGO[nodeName].GetComponent<Image>()!;
+
+    // ---- animations ------------------------------------------------------------------------------------
+
+    /// <summary>A tween sequence that lives no longer than this layout. A sequence with a start delay sets
+    /// the animation guard only when it starts, so the layout can be closed or rebuilt before then; its
+    /// late callbacks would reach the nodes of the next layout of this class through <see cref="roomGO"/>.</summary>
+    protected Sequence NewAnimation()
+    {
+        animations.RemoveAll(static s => !s.IsActive);
+        var s = Tweens.Sequence();
+        animations.Add(s);
+        return s;
+    }
+
+    /// <summary>A layout torn down mid-animation kills what it started and leaves no guard set for the
+    /// rest of the run; the flags were saved before the animation began, so the next entry shows the end.</summary>
+    protected override void OnDestroy()
+    {
+        bool running = false;
+        foreach (var s in animations)
+        {
+            if (!s.IsActive) continue;
+            running = true;
+            s.Kill();
+        }
+        animations.Clear();
+        if (running) UserData.isAnimation = false;
+    }
 }
 
 /// <summary>Base of the room controllers (Room1Controller ...).</summary>
