@@ -21,12 +21,20 @@ namespace Springbell.Game;
 /// </summary>
 public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf : RoomLayoutController<TSelf>
 {
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Dictionary<string, Node> roomGO = new();
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Every descendant of the layout's top node by name, replaced at each entry.</summary>
-    public static Dictionary<string, Node> roomGO = new();
+    public static ref Dictionary<string, Node> roomGO => ref PerWorld.roomGO;
 
     protected GameManager gameManager = null!;
 
-    /// <summary>The sequences started by <see cref="NewAnimation"/>, killed with the layout.</summary>
+    /// <summary>The sequences started by <see cref="AnimationSequence"/>, killed with the layout.</summary>
     readonly List<Sequence> animations = new();
 
     /// <summary>Steps 1 to 5 of an entry routine: the detail flag, the node map, the game screen and the arrows.</summary>
@@ -117,10 +125,13 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     // ---- animations ------------------------------------------------------------------------------------
 
-    /// <summary>A tween sequence that lives no longer than this layout. A sequence with a start delay sets
-    /// the animation guard only when it starts, so the layout can be closed or rebuilt before then; its
-    /// late callbacks would reach the nodes of the next layout of this class through <see cref="roomGO"/>.</summary>
-    protected Sequence NewAnimation()
+    /// <summary>A new sequence for one of this controller's animations, living no longer than the layout. A
+    /// sequence with a start delay sets the animation guard only when it starts, so the layout can be closed
+    /// or rebuilt before then, and its late callbacks would reach the next layout of this class through
+    /// <see cref="roomGO"/>. If the layout is torn down while any of them runs or waits, they are killed and
+    /// the guard cleared, so the guard never outlives the layout; the saved flag lets the next entry show the
+    /// end state.</summary>
+    protected Sequence AnimationSequence()
     {
         animations.RemoveAll(static s => !s.IsActive);
         var s = Tweens.Sequence();
@@ -128,8 +139,6 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
         return s;
     }
 
-    /// <summary>A layout torn down mid-animation kills what it started and leaves no guard set for the
-    /// rest of the run; the flags were saved before the animation began, so the next entry shows the end.</summary>
     protected override void OnDestroy()
     {
         bool running = false;

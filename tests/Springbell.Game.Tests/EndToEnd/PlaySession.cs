@@ -18,7 +18,6 @@ public sealed class PlaySession : IDisposable
 
     public PlaySession(string dataDir)
     {
-        StaticState.ResetForNewWorld();
         // Offline, so that no request to the publisher's services can change what the screens show.
         var options = CommandLine.Parse(new[] { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" });
         app = GameApp.Create(options, ContentRoot, TextWriter.Null);

@@ -78,7 +78,7 @@ public class Room3Controller : RoomController<Room3Controller>
     /// <summary>Smoke covers the fox in 1 s; behind it the fox is gone and the scoop lies in its place.</summary>
     void FoxAnimation1()
     {
-        var s = NewAnimation();
+        var s = AnimationSequence();
         s.OnStart(() =>
         {
             UserData.isAnimation = true;
@@ -96,7 +96,7 @@ public class Room3Controller : RoomController<Room3Controller>
     /// <summary>After a 0.5 s hold the smoke clears in 1 s, uncovering the scoop (2.5 s after the tofu).</summary>
     void FoxAnimation2()
     {
-        var s = NewAnimation();
+        var s = AnimationSequence();
         s.SetDelay(SmokeHoldSeconds);
         FadeSmoke(s, 0f, SmokeOutSeconds);
         s.OnComplete(() =>
@@ -116,7 +116,7 @@ public class Room3Controller : RoomController<Room3Controller>
     /// <summary>0.5 s after the scoop the snow road fades away in 1 s and the arrow to room 5 fades in.</summary>
     void UseItemScoopAnimation()
     {
-        var s = NewAnimation();
+        var s = AnimationSequence();
         s.SetDelay(RoadDelaySeconds);
         s.OnStart(() =>
         {

@@ -49,7 +49,7 @@ public class Detail4BaitHouseController : DetailController<Detail4BaitHouseContr
 
     void BirdAnimation()
     {
-        var s = NewAnimation();
+        var s = AnimationSequence();
         s.SetDelay(BirdDelaySeconds);
         s.OnStart(() =>
         {

@@ -83,7 +83,7 @@ public class Room4Controller : RoomController<Room4Controller>
     /// <summary>The dog with the glove fades out after a second...</summary>
     void DogAnimation1()
     {
-        var s = NewAnimation();
+        var s = AnimationSequence();
         s.OnStart(() =>
         {
             UserData.isAnimation = true;
@@ -97,7 +97,7 @@ public class Room4Controller : RoomController<Room4Controller>
     /// <summary>...and digs, 4.5 s: its paws go down and up, the hole opens at the second stroke, then it fades away.</summary>
     void DogAnimation2()
     {
-        var s = NewAnimation();
+        var s = AnimationSequence();
         s.Append(ImageOf("DigDog").DoFade(1f, DigFadeSeconds));
         s.Join(ImageOf("DigDogArm2").DoFade(1f, DigFadeSeconds));
         s.InsertCallback(DigTimes[0], Down);
