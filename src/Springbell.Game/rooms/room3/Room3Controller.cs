@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -21,7 +22,7 @@ public class Room3Controller : RoomController<Room3Controller>
     public const float RoadFadeSeconds = 1f;
     public const float ArrowFadeSeconds = 0.4f;
 
-    static readonly string[] Smokes = { "Smoke1", "Smoke2", "Smoke3", "Smoke4" };
+    static readonly ImmutableArray<string> Smokes = ImmutableArray.Create("Smoke1", "Smoke2", "Smoke3", "Smoke4");
 
     protected override IEnumerator OnActiveLayout()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -20,7 +21,7 @@ public class Room4Controller : RoomController<Room4Controller>
     public const float DogFadeDelay = 1f;
     public const float DogFadeSeconds = 1f;
     /// <summary>The digging: fade in, paws down, up, down (the hole), up, down, fade out.</summary>
-    public static readonly float[] DigTimes = { 1.5f, 2f, 2.5f, 3f, 3.5f };
+    public static readonly ImmutableArray<float> DigTimes = ImmutableArray.Create(1.5f, 2f, 2.5f, 3f, 3.5f);
     public const float DigFadeSeconds = 1f;
 
     protected override IEnumerator OnActiveLayout()
