@@ -22,6 +22,7 @@ internal static class StaticState
         BlackOutController.ResetForNewWorld();
         Sound.ResetForNewWorld();
         GameManager.ResetForNewWorld();
+        HintManager.ResetForNewWorld();
         LayoutController.ForgetSetUps();
         FrameworkState.ResetForNewWorld();
     }
