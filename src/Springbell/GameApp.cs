@@ -23,6 +23,8 @@ public sealed class GameApp : IDisposable
     public DataDirectory Data { get; }
     public string ContentRoot { get; }
     public string BootScene { get; }
+    /// <summary>The device side's configuration, given to the world at <see cref="Start"/>.</summary>
+    public DeviceConfiguration Device { get; }
     /// <summary>The line shown over the empty screen when the content has no boot scene; null otherwise.</summary>
     public string? BootError { get; private set; }
 
@@ -38,6 +40,7 @@ public sealed class GameApp : IDisposable
         ContentRoot = contentRoot;
         this.fileLog = fileLog;
         BootScene = settings.Get("bootScene", "Boot");
+        Device = new DeviceConfiguration(data.Root, contentRoot, settings.All);
     }
 
     /// <summary>
@@ -97,7 +100,7 @@ public sealed class GameApp : IDisposable
         // The device profile behaves as the game's Android build; the editor profile as its editor.
         w.app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
         w.app.isEditor = editor;
-        PlatformConfig.Configure(Data.Root, ContentRoot, Settings.All);
+        PlatformConfig.Attach(w, Device);
     }
 
     /// <summary>

@@ -21,8 +21,16 @@ namespace Springbell.Game;
 /// </summary>
 public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf : RoomLayoutController<TSelf>
 {
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Dictionary<string, Node> roomGO = new();
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Every descendant of the layout's top node by name, replaced at each entry.</summary>
-    public static Dictionary<string, Node> roomGO = new();
+    public static ref Dictionary<string, Node> roomGO => ref PerWorld.roomGO;
 
     protected GameManager gameManager = null!;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using Springbell.Engine;
 
@@ -32,19 +33,28 @@ public class HintManager : LayoutController
     /// <summary>The screen has set itself up; the per-frame work waits for it.</summary>
     public bool isRead;
 
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public bool isPushReload;
+        public HintManager? shown;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Guard against a second back tap. Static on purpose: the back tap leaves it set, and the next
     /// visit of the screen clears it 0.7 s after its set-up, so an early back tap there is ignored too.</summary>
-    public static bool isPushReload;
+    public static ref bool isPushReload => ref PerWorld.isPushReload;
+
+    /// <summary>The hint screen that is set up now, if any.</summary>
+    static ref HintManager? shown => ref PerWorld.shown;
 
     const float BackGuardSeconds = 0.7f;
     const string Menu = "HintMenu";
     const string First = "HintFirst";
     const string Second = "HintSecond";
     const string AnswerPanel = "Answer";
-    static readonly string[] Panels = { Menu, First, Second, AnswerPanel };
-
-    /// <summary>The hint screen that is set up now, if any.</summary>
-    static HintManager? shown;
+    static readonly ImmutableArray<string> Panels = ImmutableArray.Create(Menu, First, Second, AnswerPanel);
 
     public HintManager() => hintCount = 16;
 
@@ -59,12 +69,10 @@ public class HintManager : LayoutController
 
     /// <summary>Stage n + 1 begins when milestone n is reached; past the last one is stage 16 (giving the
     /// bell to the cat changes nothing).</summary>
-    static readonly string[] Milestones =
-    {
+    static readonly ImmutableArray<string> Milestones = ImmutableArray.Create(
         "GetItemRing", "R1BoxQuestClear", "UseItemScoop", "BirdHouseQuestClear", "StatueMonkeyQuestClear",
         "GetItemButton", "VisitRoom7", "GetItemSharpIce", "UseItemGlass", "DoorQuestClear", "VisitRoom9",
-        "PictureQuestClear", "StoveBoxQuestClear", "FlowerQuestClear", "LampQuestClear",
-    };
+        "PictureQuestClear", "StoveBoxQuestClear", "FlowerQuestClear", "LampQuestClear");
 
     /// <summary>True while the back guard of a shown hint screen is counting down (the driver waits for it).</summary>
     public static bool IsBackGuardCounting => isPushReload && shown != null && !shown.IsDestroyed && shown.isActiveAndEnabled;
@@ -239,12 +247,5 @@ public class HintManager : LayoutController
         }
         SetHintMenu();
         GameAdManager.Instance.watchMovie = false;
-    }
-
-    /// <summary>Forgets the statics of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        isPushReload = false;
-        shown = null;
     }
 }

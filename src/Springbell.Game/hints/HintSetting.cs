@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -10,13 +11,13 @@ namespace Springbell.Game;
 public class HintSetting : Behaviour
 {
     /// <summary>Stage number 1 to 16 to its record; read through <see cref="GetHintData"/> only.</summary>
-    public static readonly Dictionary<int, HintSettingBase> hintSetting = Build();
+    public static readonly FrozenDictionary<int, HintSettingBase> hintSetting = Build();
 
     /// <summary>A copy of the record of stage <paramref name="hintID"/>; the caller may change it freely.
     /// A stage outside 1 to 16 has no record (the dictionary's missing-key error).</summary>
     public HintSettingBase GetHintData(int hintID) => hintSetting[hintID].Copy();
 
-    static Dictionary<int, HintSettingBase> Build()
+    static FrozenDictionary<int, HintSettingBase> Build()
     {
         var table = new Dictionary<int, HintSettingBase>();
         void Add(int stage, string first, string second, string answer, bool image = false) =>
@@ -89,6 +90,6 @@ public class HintSetting : Behaviour
             "实现起点那只猫咪的愿望吧。",
             "在祭坛的三个位置上放齐「冰球」吧。",
             "企鹅雕像的蛋、用「拉手」打开的神社、把「花」送给兔子后，各能得到一个「冰球」。放到祭坛上，就能得到「迎春钟」。");
-        return table;
+        return table.ToFrozenDictionary();
     }
 }

@@ -24,7 +24,6 @@ public sealed class AdTestWorld : IDisposable
     AdTestWorld(CoreHarness h, string platform, string? adService, string adsTest)
     {
         H = h;
-        AdState.ResetForNewWorld();
         Directory.CreateDirectory(DataDir);
         World.app.persistentDataPath = DataDir;
         World.analytics = new AnalyticsService(null);

@@ -19,7 +19,6 @@ public sealed class PlaySession : IDisposable
     /// <param name="settings">more "KEY=VALUE" settings ("ads.test=fail")</param>
     public PlaySession(string dataDir, params string[] settings)
     {
-        StaticState.ResetForNewWorld();
         // Offline, so that no request to the publisher's services can change what the screens show.
         var args = new List<string> { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" };
         foreach (var setting in settings) args.AddRange(new[] { "--set", setting });
@@ -41,13 +40,10 @@ public sealed class PlaySession : IDisposable
         return answer.Length > 3 ? answer[3..] : "";
     }
 
-    /// <summary>Taps and lets everything it set off come to rest; returns the node that took the tap.
-    /// "idle" does not count one-frame routine waits, so the two frames first let a layout built by the
-    /// tap (a popup) run its set-up, which comes one frame after it is created.</summary>
+    /// <summary>Taps and lets everything it set off come to rest (a layout it builds included); returns the node that took the tap.</summary>
     public string Tap(string node)
     {
         var receiver = Ok("tap " + node);
-        Ok("frames 2");
         Ok("idle 30");
         return receiver;
     }
@@ -56,7 +52,7 @@ public sealed class PlaySession : IDisposable
     /// every third visit of the title makes is put off.</summary>
     public void ToTitle()
     {
-        for (int i = 0; i < 600 && Scene != "TitleScene"; i++) Ok("frames 1");
+        Ok("idle");
         Assert.Equal("TitleScene", Scene);
         AfterTitleLogo();
     }

@@ -23,6 +23,18 @@ public class StartUpTests
         .Write("Scenes/TitleScene.json", """{ "roots": [ { "name": "TitleMarker" } ] }"""));
 
     [Fact]
+    public void The_boot_is_busy_for_the_driver_until_it_has_handed_over_to_the_title()
+    {
+        using var h = Boot();
+        SceneManager.LoadScene("Boot");
+        h.Frames(1);
+        Assert.Equal("boot", DriverState.BusyWith());
+        h.Frames(3);
+        Assert.Equal("TitleScene", SceneManager.GetActiveScene()!.name);
+        Assert.Null(DriverState.BusyWith());
+    }
+
+    [Fact]
     public void Boot_initialises_once_and_hands_over_to_the_title()
     {
         using var h = Boot();

@@ -37,9 +37,6 @@ public sealed class PanelHarness : IDisposable
         File.Copy(Path.Combine(ContentRoot, "TDConf.json"), Path.Combine(PackagedDir, "TDConf.json"));
         if (showable is bool s) File.WriteAllText(Path.Combine(PackagedDir, CorvidGameAdConf.FileName), $"{{ \"IsShowable\": {(s ? "true" : "false")} }}");
 
-        StaticState.ResetForNewWorld();
-        CorvidRec.ResetForNewWorld();
-        TesselAppRate.ResetForNewWorld();
         DriverState.RegisterComponents();
         PlatformConfig.Reset();
         Host = new HeadlessHost(contentRoot: ContentRoot);

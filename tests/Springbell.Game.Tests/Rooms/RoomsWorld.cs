@@ -13,7 +13,6 @@ public sealed class RoomsWorld : IDisposable
 
     RoomsWorld()
     {
-        StaticState.ResetForNewWorld();
         DriverState.RegisterComponents();
         Host = new HeadlessHost(contentRoot: ContentRoot);
         World.prefs = PreferenceStore.InMemory();

@@ -38,11 +38,9 @@ public sealed class ScreenWorld : IDisposable
 
     public ScreenWorld(string? prefsFile = null)
     {
-        StaticState.ResetForNewWorld();
         DriverState.RegisterComponents();
-        PlatformConfig.Reset();
-        PlatformConfig.SetSettings(Links);
         Host = new HeadlessHost(contentRoot: ContentRoot);
+        PlatformConfig.SetSettings(Links);
         World.prefs = prefsFile == null ? PreferenceStore.InMemory() : PreferenceStore.Open(prefsFile, World.log);
         World.app.urlOpener = Opener;
     }

@@ -23,7 +23,6 @@ public sealed class ServiceWorld : IDisposable
         Root = root ?? Path.Combine(Path.GetTempPath(), "sb-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(DataDir);
-        FrameworkState.ResetForNewWorld();
         ComponentRegistry.Register(typeof(KXAppState).Assembly);
         Host = new HeadlessHost(contentRoot: ContentRoot);
         World.app.persistentDataPath = DataDir;
