@@ -119,6 +119,22 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     /// <summary>The image of the node of that name.</summary>
     protected static Image ImageOf(string nodeName) => roomGO[nodeName].GetComponent<Image>()!;
+
+    // ---- animations ------------------------------------------------------------------------------------
+
+    Sequence? animationSequence;
+
+    /// <summary>A new sequence for one of this controller's animations (a chain replaces the last). If the
+    /// layout is torn down while it runs, it is killed and the animation guard cleared, so the guard never
+    /// outlives the layout; the saved flag lets the next entry show the end state.</summary>
+    protected Sequence AnimationSequence() => animationSequence = Tweens.Sequence();
+
+    protected override void OnDestroy()
+    {
+        if (animationSequence is not { IsActive: true }) return;
+        animationSequence.Kill();
+        UserData.isAnimation = false;
+    }
 }
 
 /// <summary>Base of the room controllers (Room1Controller ...).</summary>
