@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using Springbell.Engine;
 
@@ -19,7 +20,7 @@ public class Detail5WellController : DetailController<Detail5WellController>
     /// <summary>Item 26 "木碎片".</summary>
     const int ItemWood = 26;
 
-    static readonly string[] FadedIn = { "BucketInSide1", "BucketInSide2", "Squirrel1", "Squirrel2", "Shine" };
+    static readonly ImmutableArray<string> FadedIn = ["BucketInSide1", "BucketInSide2", "Squirrel1", "Squirrel2", "Shine"];
 
     protected override IEnumerator OnActiveLayout()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Springbell.Engine;
@@ -18,7 +19,7 @@ public class Room5Controller : RoomController<Room5Controller>
     /// <summary>Where the balloon comes to rest in the tree, before the raccoon dog lets go.</summary>
     public static readonly Vector3 BalloonEnd = new(283f, 460f, -16f);
 
-    static readonly string[] Smokes = { "Smoke1", "Smoke2", "Smoke3", "Smoke4" };
+    static readonly ImmutableArray<string> Smokes = ["Smoke1", "Smoke2", "Smoke3", "Smoke4"];
 
     protected override IEnumerator OnActiveLayout()
     {
