@@ -22,12 +22,12 @@ public sealed partial class EngineWorld : IDisposable
     internal readonly Invoker invoker;
     internal readonly TweenManager tweens;
     internal readonly PointerInput input;
-    public readonly Logger log = new();
-    public ResourceStore resources;
-    public AudioSystem audio;
-    public PreferenceStore? prefs;
-    public ApplicationServices app;
-    public AnalyticsService analytics;
+    public readonly Logger log;
+    public readonly ResourceStore resources;
+    public readonly AudioSystem audio;
+    public readonly PreferenceStore prefs;
+    public readonly ApplicationServices app;
+    public readonly AnalyticsService analytics;
 
     readonly List<Scene> scenes = new();
     readonly Scene persistent;
@@ -52,26 +52,33 @@ public sealed partial class EngineWorld : IDisposable
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
 
-    public EngineWorld(ResourceStore? resources = null)
+    /// <summary>A world with its services (see <see cref="EngineServices"/> for what stands in for those left out).</summary>
+    public EngineWorld(EngineServices services)
     {
+        ArgumentNullException.ThrowIfNull(services);
         routines = new RoutineScheduler(this);
         invoker = new Invoker(this);
         tweens = new TweenManager(this);
         input = new PointerInput(this);
         persistent = new Scene("DontDestroyOnLoad", this, persistent: true);
-        this.resources = resources ?? new ResourceStore(null);
-        audio = new AudioSystem(new HeadlessAudioBackend());
-        app = new ApplicationServices();
-        analytics = new AnalyticsService(null);
+        log = services.Log ?? new Logger();
+        resources = services.Resources ?? new ResourceStore(null);
+        audio = services.Audio ?? new AudioSystem(new HeadlessAudioBackend());
+        prefs = services.Prefs ?? PreferenceStore.InMemory();
+        app = services.App ?? new ApplicationServices();
+        analytics = services.Analytics ?? new AnalyticsService(null, log);
         current.Value = this;
     }
+
+    /// <summary>A world on a content folder's resources (or none), the other services stand-ins.</summary>
+    public EngineWorld(ResourceStore? resources = null) : this(new EngineServices { Resources = resources }) { }
 
     /// <summary>Makes this world the one the static facades read (in this flow of execution).</summary>
     public void MakeCurrent() => current.Value = this;
 
     public void Dispose()
     {
-        prefs?.Dispose();
+        prefs.Dispose();
         audio.Dispose();
         if (current.Value == this) current.Value = null;
     }

@@ -26,7 +26,6 @@ public sealed class AdTestWorld : IDisposable
         H = h;
         Directory.CreateDirectory(DataDir);
         World.app.persistentDataPath = DataDir;
-        World.analytics = new AnalyticsService(null);
         var settings = new Dictionary<string, string> { ["platform"] = platform, ["ads.test"] = adsTest };
         if (adService != null) settings[CorvidAdAdc.AdServiceSetting] = adService;
         PlatformConfig.Reset();

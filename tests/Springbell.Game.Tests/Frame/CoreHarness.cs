@@ -18,7 +18,6 @@ public sealed class CoreHarness : IDisposable
         DriverState.RegisterComponents();
         ComponentRegistry.Register(typeof(CoreHarness).Assembly);
         Host = new HeadlessHost(contentRoot: contentRoot);
-        World.prefs = PreferenceStore.InMemory();
         World.CreateScene("Test");
     }
 

@@ -40,7 +40,6 @@ public sealed class PanelHarness : IDisposable
         DriverState.RegisterComponents();
         PlatformConfig.Reset();
         Host = new HeadlessHost(contentRoot: ContentRoot);
-        World.prefs = PreferenceStore.InMemory();
         World.app.persistentDataPath = DataDir;
         World.app.networkMode = network;
         World.app.languageOverride = language;

@@ -15,7 +15,6 @@ public sealed class RoomsWorld : IDisposable
     {
         DriverState.RegisterComponents();
         Host = new HeadlessHost(contentRoot: ContentRoot);
-        World.prefs = PreferenceStore.InMemory();
     }
 
     /// <summary>The game screen showing <paramref name="room"/> (1 or 2), the tutorial already seen, with

@@ -39,9 +39,14 @@ public sealed class ScreenWorld : IDisposable
     public ScreenWorld(string? prefsFile = null)
     {
         DriverState.RegisterComponents();
-        Host = new HeadlessHost(contentRoot: ContentRoot);
+        var log = new Logger();
+        Host = new HeadlessHost(new EngineServices
+        {
+            Log = log,
+            Resources = new ResourceStore(ContentRoot),
+            Prefs = prefsFile == null ? null : PreferenceStore.Open(prefsFile, log),
+        });
         PlatformConfig.SetSettings(Links);
-        World.prefs = prefsFile == null ? PreferenceStore.InMemory() : PreferenceStore.Open(prefsFile, World.log);
         World.app.urlOpener = Opener;
     }
 
