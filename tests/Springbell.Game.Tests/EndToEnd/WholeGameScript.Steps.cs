@@ -56,7 +56,7 @@ public sealed partial class WholeGameScript
         S("the fried tofu in the shrine", 3, "GetItemFriedTofu", () =>
         {
             Open("Room3/Shrine", "Detail3_Shrine");
-            Get("Detail3_Shrine/FriedTofu");
+            Get("Detail3_Shrine/DoorOpen/FriedTofu");
             Close("Detail3_Shrine");
         }, Items(6));
         S("the fried tofu for the fox", 3, "UseItemFriedTofu", () => Use(6, "Room3/Fox"), lose: Items(6));
@@ -108,7 +108,7 @@ public sealed partial class WholeGameScript
         S("the red fruit in the statue", 6, "GetItemBait", () =>
         {
             Open("Room6/StatueMonkey", "Detail6_StatueMonkey");
-            Get("Detail6_StatueMonkey/Bait");
+            Get("Detail6_StatueMonkey/Hole/Bait");
             Close("Detail6_StatueMonkey");
         }, Items(10));
 
@@ -127,7 +127,7 @@ public sealed partial class WholeGameScript
         {
             Open("Room4/Hammock", "Detail4_Hammock");
             Open("Detail4_Hammock/Box", "Detail4_BoxQuest");
-            Use(13, "Detail4_BoxQuest/ButtonHoleCollider");
+            Use(13, "Detail4_BoxQuest/BoxClose/ButtonHoleCollider");
             TapOn("Detail4_BoxQuest/ButtonBatsu");
             Close("Detail4_Hammock");
         }, lose: Items(13));
@@ -136,9 +136,9 @@ public sealed partial class WholeGameScript
             Open("Room4/Hammock", "Detail4_Hammock");
             Open("Detail4_Hammock/Box", "Detail4_BoxQuest");
             // Presses left from an earlier try are cleared by a wrong answer first.
-            if (Pref("R4BoxQuestCount") > 0) TapOn("Detail4_BoxQuest/ButtonOk");
-            foreach (var p in new[] { 8, 4, 2, 5 }) TapOn("Detail4_BoxQuest/Panel" + p);
-            TapOn("Detail4_BoxQuest/ButtonOk");
+            if (Pref("R4BoxQuestCount") > 0) TapOn("Detail4_BoxQuest/BoxClose/ButtonOk");
+            foreach (var p in new[] { 8, 4, 2, 5 }) TapOn("Detail4_BoxQuest/BoxClose/Panel" + p);
+            TapOn("Detail4_BoxQuest/BoxClose/ButtonOk");
             TapOn("Detail4_BoxQuest/ButtonBatsu");
             Close("Detail4_Hammock");
         });
@@ -146,7 +146,7 @@ public sealed partial class WholeGameScript
         {
             Open("Room4/Hammock", "Detail4_Hammock");
             Open("Detail4_Hammock/Box", "Detail4_BoxQuest");
-            Get("Detail4_BoxQuest/Medicine");
+            Get("Detail4_BoxQuest/BoxOpen/Medicine");
             TapOn("Detail4_BoxQuest/ButtonBatsu");
             Close("Detail4_Hammock");
         }, Items(14));
@@ -193,7 +193,6 @@ public sealed partial class WholeGameScript
             Get("Detail5_Well/BucketInSide2/Shine");
             Close("Detail5_Well");
         }, Items(19));
-        S("the fishing rod", 8, "GetItemFishingRod", () => Get("Room8/DoorOpen/FishingRod"), Items(20));
         S("the glass into the tree-trunk door", 8, "UseItemGlass", () =>
         {
             Open("Room8/DoorClose", "Detail8_DoorQuest");
@@ -215,6 +214,8 @@ public sealed partial class WholeGameScript
             Expect(!State().IsDetail, "the door puzzle did not close");
         }, stage: 11);
 
+        S("the fishing rod behind the open door", 8, "GetItemFishingRod", () => Get("Room8/DoorOpen/FishingRod"), Items(20));
+
         // ---- room 7: the polar bear's fishing, the penguin statue's egg, the door to the hut
         S("the fishing rod for the polar bear", 7, "UseItemFishingRod", () => Use(20, "Room7/PolarBear1"), lose: Items(20));
         S("the penguin statue's rows 2, 3, 4", 7, "StatuePenguinsQuestClear", () =>
@@ -229,16 +230,16 @@ public sealed partial class WholeGameScript
         S("the egg broken open", 7, "OnClickEgg", () =>
         {
             Open("Room7/StatuePenguins", "Detail7_StatuePenguins");
-            TapOn("Detail7_StatuePenguins/EggAll");
+            TapOn("Detail7_StatuePenguins/Egg/EggAll");
             Close("Detail7_StatuePenguins");
         });
         S("the first ice ball, from the egg", 7, "GetItemCrystal1", () =>
         {
             Open("Room7/StatuePenguins", "Detail7_StatuePenguins");
-            Get("Detail7_StatuePenguins/Crystal");
+            Get("Detail7_StatuePenguins/Egg/EggBreak/Crystal");
             Close("Detail7_StatuePenguins");
         }, Items(16));
-        S("the polar bear's catch", 7, "OnClickFishingBear", () => TapOn("Room7/PolarBearMark"));
+        S("the polar bear's catch", 7, "OnClickFishingBear", () => TapOn("Room7/PolarBear2/PolarBearMark"));
         S("into the snow hut", 7, "VisitRoom9", () => TapOn("Room7/DoorOpen"), stage: 12);
 
         // ---- room 9: the fish picture, the shelf, the glove for the dog of room 4, the handle for the shrine
@@ -272,7 +273,7 @@ public sealed partial class WholeGameScript
         {
             Open("Room3/Shrine", "Detail3_Shrine");
             TapOn("Detail3_Shrine/Handle");
-            Get("Detail3_Shrine/Crystal");
+            Get("Detail3_Shrine/SlideOpen/Crystal");
             Close("Detail3_Shrine");
         }, Items(24));
         S("the frozen box on the stove", 9, "UseItemIceBox", () =>

@@ -27,7 +27,7 @@ public class WholeGameTests(ITestOutputHelper output)
         {
             if (step.Stage == 0) return;
             milestones.Add((step.Name, step.Stage));
-            if ((game.State().HintStage ?? HintStage()) is int stage) Assert.Equal(step.Stage, stage);
+            Assert.Equal(step.Stage, game.State().HintStage);
             // Every key saved so far is still there, and the bag is what the steps left in it.
             foreach (var done in game.Steps.TakeWhile(s => s != step)) Assert.True(game.IsDone(done), $"'{done.Done}' of '{done.Name}' is lost");
             for (int slot = 1; slot <= 5; slot++) Assert.Equal(bag[slot - 1], game.Pref("Item" + slot));
@@ -36,8 +36,7 @@ public class WholeGameTests(ITestOutputHelper output)
 
         game.ToTitle();
         game.NewGame();
-        if ((game.State().HintStage ?? HintStage()) is int first) Assert.Equal(1, first);
-        else output.WriteLine("the hint screen is not in the game yet: stages not checked");
+        Assert.Equal(1, game.State().HintStage);
         int played = game.PlayToEnd();
 
         output.WriteLine($"{played} steps played, {game.TapCount} taps; milestones: " + string.Join(", ", milestones.Select(m => $"{m.stage} after {m.step}")));
@@ -53,9 +52,4 @@ public class WholeGameTests(ITestOutputHelper output)
         Assert.Equal(16, milestones.Last().stage);
         Assert.Equal("ClearScene", game.Scene);
     }
-
-    /// <summary>The stage the hint screen computes from the saved keys, where the driver does not report it;
-    /// null while the hint screen is not in the game.</summary>
-    static int? HintStage() =>
-        typeof(UserData).Assembly.GetType("Springbell.Game.HintManager")?.GetMethod("showHintNumber")?.Invoke(null, null) as int?;
 }
