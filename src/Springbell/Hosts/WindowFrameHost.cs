@@ -8,8 +8,13 @@ namespace Springbell.App;
 public sealed class WindowFrameHost : IFrameHost
 {
     readonly RaylibHost window;
+    readonly DeviceConfiguration device;
 
-    WindowFrameHost(RaylibHost window) => this.window = window;
+    WindowFrameHost(RaylibHost window, DeviceConfiguration device)
+    {
+        this.window = window;
+        this.device = device;
+    }
 
     public RaylibHost Window => window;
 
@@ -78,9 +83,9 @@ public sealed class WindowFrameHost : IFrameHost
         }, made.World.log, () => fonts);
         window.Renderer.OverlayText = made.BootError;
         window.Attach(made.World);
-        PlatformConfig.screenCapture = new WindowCapture(window);
-        PlatformConfig.clipboard = new WindowClipboard(window);
-        return (made, new WindowFrameHost(window));
+        made.Device.screenCapture = new WindowCapture(window);
+        made.Device.clipboard = new WindowClipboard(window);
+        return (made, new WindowFrameHost(window, made.Device));
     }
 
     public bool HasWindow => true;
@@ -90,8 +95,8 @@ public sealed class WindowFrameHost : IFrameHost
 
     public void Dispose()
     {
-        PlatformConfig.screenCapture = null;
-        PlatformConfig.clipboard = new MemoryClipboard();
+        device.screenCapture = null;
+        device.clipboard = new MemoryClipboard();
         window.Dispose();
     }
 

@@ -13,10 +13,8 @@ public sealed class RoomsWorld : IDisposable
 
     RoomsWorld()
     {
-        StaticState.ResetForNewWorld();
         DriverState.RegisterComponents();
         Host = new HeadlessHost(contentRoot: ContentRoot);
-        World.prefs = PreferenceStore.InMemory();
     }
 
     /// <summary>The game screen showing <paramref name="room"/> (1 or 2), the tutorial already seen, with
