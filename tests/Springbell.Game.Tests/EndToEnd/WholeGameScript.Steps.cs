@@ -252,7 +252,7 @@ public sealed partial class WholeGameScript
         S("the handle behind the picture", 9, "GetItemHandle", () =>
         {
             Open("Room9/Picture", "Detail9_Picture");
-            Get("Detail9_Picture/Handle");
+            Get("Detail9_Picture/Picture2/Handle");
             Close("Detail9_Picture");
         }, Items(21));
         S("the glove on the shelf", 9, "GetItemGlove", () =>
@@ -371,7 +371,7 @@ public sealed partial class WholeGameScript
         S("the flower in the lamp", 9, "GetItemFlower", () =>
         {
             Open("Room9/LampCollider", "Detail9_Lamp");
-            Get("Detail9_Lamp/Flower");
+            Get("Detail9_Lamp/DoorOpen/Flower");
             Close("Detail9_Lamp");
         }, Items(29));
         S("the flower for the magician", 8, "UseItemFlower", () => Use(29, "Room8/Magician"), lose: Items(29));
