@@ -16,6 +16,7 @@ public sealed class GameApp : IDisposable
     const long LogRotateBytes = 4 * 1024 * 1024;
 
     readonly FileLogSink? fileLog;
+    LocalPublisherService? publisher;
     bool quit, disposed;
 
     public EngineWorld World { get; }
@@ -27,6 +28,8 @@ public sealed class GameApp : IDisposable
     public DeviceConfiguration Device { get; }
     /// <summary>The line shown over the empty screen when the content has no boot scene; null otherwise.</summary>
     public string? BootError { get; private set; }
+    /// <summary>The publisher service running inside the game (the default ad service), or null.</summary>
+    public LocalPublisherService? Publisher => publisher;
 
     public static string Version =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -109,6 +112,23 @@ public sealed class GameApp : IDisposable
         if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".1", overwrite: true);
     }
 
+    /// <summary>With the built-in ad service, starts it and gives the device side its real address.</summary>
+    void StartPublisher()
+    {
+        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return;
+        try
+        {
+            publisher = LocalPublisherService.Start(ContentRoot);
+        }
+        catch (IOException e)
+        {
+            // The game plays on without the publisher's panel; the facade keeps its packaged defaults.
+            World.log.Write(LogLevel.Error, $"The built-in publisher service can't start: {e.Message}");
+            return;
+        }
+        Device.SetSettings(new Dictionary<string, string>(Settings.All) { ["publisher.adService"] = publisher.Origin });
+    }
+
     /// <summary>
     /// Gives the world the device side, registers the game's components and asks for the boot scene (it loads in the first frame). Touches no
     /// window, so it may run while one opens. A boot scene that fails validation throws <see cref="ContentException"/>;
@@ -117,6 +137,7 @@ public sealed class GameApp : IDisposable
     public void Start()
     {
         World.MakeCurrent();
+        StartPublisher();
         PlatformConfig.Attach(World, Device);
         DriverState.RegisterComponents();
         Layout? scene;
@@ -145,6 +166,7 @@ public sealed class GameApp : IDisposable
         if (disposed) return;
         disposed = true;
         World.Dispose();
+        publisher?.Dispose();
         if (fileLog != null)
         {
             World.log.RemoveSink(fileLog);

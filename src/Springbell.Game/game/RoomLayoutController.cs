@@ -34,6 +34,9 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     protected GameManager gameManager = null!;
 
+    /// <summary>The sequences started by <see cref="AnimationSequence"/>, killed with the layout.</summary>
+    readonly List<Sequence> animations = new();
+
     /// <summary>Steps 1 to 5 of an entry routine: the detail flag, the node map, the game screen and the arrows.</summary>
     protected void Enter(bool isDetail, string arrowCode)
     {
@@ -122,18 +125,31 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     // ---- animations ------------------------------------------------------------------------------------
 
-    Sequence? animationSequence;
-
-    /// <summary>A new sequence for one of this controller's animations (a chain replaces the last). If the
-    /// layout is torn down while it runs, it is killed and the animation guard cleared, so the guard never
-    /// outlives the layout; the saved flag lets the next entry show the end state.</summary>
-    protected Sequence AnimationSequence() => animationSequence = Tweens.Sequence();
+    /// <summary>A new sequence for one of this controller's animations, living no longer than the layout. A
+    /// sequence with a start delay sets the animation guard only when it starts, so the layout can be closed
+    /// or rebuilt before then, and its late callbacks would reach the next layout of this class through
+    /// <see cref="roomGO"/>. If the layout is torn down while any of them runs or waits, they are killed and
+    /// the guard cleared, so the guard never outlives the layout; the saved flag lets the next entry show the
+    /// end state.</summary>
+    protected Sequence AnimationSequence()
+    {
+        animations.RemoveAll(static s => !s.IsActive);
+        var s = Tweens.Sequence();
+        animations.Add(s);
+        return s;
+    }
 
     protected override void OnDestroy()
     {
-        if (animationSequence is not { IsActive: true }) return;
-        animationSequence.Kill();
-        UserData.isAnimation = false;
+        bool running = false;
+        foreach (var s in animations)
+        {
+            if (!s.IsActive) continue;
+            running = true;
+            s.Kill();
+        }
+        animations.Clear();
+        if (running) UserData.isAnimation = false;
     }
 }
 

@@ -1,19 +1,18 @@
 using SkiaSharp;
 using Springbell.Platform;
 
-namespace Springbell.PublisherService;
+namespace Springbell.Content;
 
-/// <summary>Draws the sample games' pictures at start-up: a winter scene in the game's colours with its title.</summary>
-public static class Banners
+/// <summary>Draws a sample game's picture for the publisher service: a winter scene in the game's colours with its title.</summary>
+internal static class Banners
 {
     static readonly SKColor Snow = new(WinterPalette.SnowArgb);
     static readonly SKColor NightBlue = new(WinterPalette.NightBlueArgb);
     static readonly SKColor Gold = new(WinterPalette.AccentGoldArgb);
     static readonly SKColor Red = new(WinterPalette.AccentRedArgb);
     static readonly SKColor Wood = new(WinterPalette.WoodArgb);
-    static readonly Lazy<SKTypeface> Face = new(LoadFace);
 
-    public static byte[] Draw(SampleGame game)
+    public static byte[] Draw(SampleGame game, SKTypeface face)
     {
         var info = new SKImageInfo(game.Width, game.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
@@ -36,7 +35,7 @@ public static class Banners
             case Scenery.Lighthouse: Lighthouse(c, fill, line, w * 0.74f, h * 0.78f, h / 360f); break;
         }
         Hill(c, fill, line, w, h, h * 0.84f, 1.6f, Snow);
-        Title(c, game, w, h);
+        Title(c, game, face, w, h);
         using var frame = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = NightBlue };
         c.DrawRect(3, 3, w - 6, h - 6, frame);
         using var image = surface.Snapshot();
@@ -162,33 +161,18 @@ public static class Banners
         c.DrawOval(px, py - 8 * s, 6 * s, 3.5f * s, fill);
     }
 
-    static void Title(SKCanvas c, SampleGame game, float w, float h)
+    static void Title(SKCanvas c, SampleGame game, SKTypeface face, float w, float h)
     {
-        using var font = new SKFont(Face.Value, h * 0.15f);
-        using var small = new SKFont(Face.Value, h * 0.065f);
+        using var font = new SKFont(face, h * 0.15f);
+        using var small = new SKFont(face, h * 0.065f);
         using var text = new SKPaint { IsAntialias = true, Color = Snow };
         using var outline = new SKPaint { IsAntialias = true, Color = NightBlue, Style = SKPaintStyle.Stroke, StrokeWidth = 8, StrokeJoin = SKStrokeJoin.Round };
         float x = w * 0.06f, y = h * 0.36f;
-        // Without the game's CJK font the pictures carry their English names.
-        bool cjk = font.ContainsGlyphs(game.Title + game.Tagline);
-        string title = cjk ? game.Title : game.EnglishTitle;
+        string title = game.Title;
         c.DrawText(title, x, y, SKTextAlign.Left, font, outline);
         c.DrawText(title, x, y, SKTextAlign.Left, font, text);
-        if (!cjk) return;
         outline.StrokeWidth = 5;
         c.DrawText(game.Tagline, x + 4, y + h * 0.11f, SKTextAlign.Left, small, outline);
         c.DrawText(game.Tagline, x + 4, y + h * 0.11f, SKTextAlign.Left, small, text);
-    }
-
-    /// <summary>The game's committed CJK font, found from the checkout; the system's default face without it.</summary>
-    static SKTypeface LoadFace()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                var font = Path.Combine(d.FullName, "content", "Fonts", "DroidSansFallbackFull.ttf");
-                if (File.Exists(font) && SKTypeface.FromFile(font) is { } face) return face;
-            }
-        return SKTypeface.Default;
     }
 }
