@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Springbell.Engine;
 
+/// <summary>Told when the screen changes size (a window resized), so that what was fitted to the screen fits again.</summary>
+public interface IScreenSizeChangedHandler { void OnScreenSizeChanged(); }
+
 public sealed partial class EngineWorld
 {
     readonly List<(Node root, int order, int seq)> rootScratch = new();
@@ -114,12 +117,14 @@ public sealed partial class EngineWorld
     readonly List<VisibleItem> hitItems = new();
 
     /// <summary>The topmost node under a screen point whose hit area contains it, or null: the last hit area in
-    /// draw order (<see cref="CollectVisible"/>) that contains the point.</summary>
+    /// draw order (<see cref="CollectVisible"/>) that contains the point. Outside the main camera's viewport (the
+    /// black bars) nothing is hit, whatever a canvas stretches over.</summary>
     public Node? HitTest(Vector2 screen, out Vector2 canvasPosition)
     {
+        canvasPosition = default;
+        if (MainCamera != null && !ViewportPixels.Contains(screen)) return null;
         hitItems.Clear();
         CollectVisible(hitItems);
-        canvasPosition = default;
         var vp = ViewportPixels;
         var centre = new Vector2(vp.x + vp.width / 2, vp.y + vp.height / 2);
         Node? found = null;
