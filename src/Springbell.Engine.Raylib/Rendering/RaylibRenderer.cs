@@ -110,11 +110,18 @@ public sealed class RaylibRenderer : IDisposable
         items.Clear();
         var camera = world.MainCamera;
         var vp = world.ViewportPixels;
-        var clip = camera != null ? vp : DesignArea(vp);
-        DrawnArea = Intersect(clip, new Rect(0, 0, width, height));
+        DrawnArea = DrawnAreaOf(world, width, height);
         Collect(world, vp);
         PrepareLabels();
         return camera;
+    }
+
+    /// <summary>Where the world is drawn in a framebuffer of that size as it is now, in engine pixels (origin
+    /// bottom-left): the main camera's viewport, or without a camera the design fitted into the window.</summary>
+    public static Rect DrawnAreaOf(EngineWorld world, int width, int height)
+    {
+        var vp = world.ViewportPixels;
+        return Intersect(world.MainCamera != null ? vp : DesignArea(vp), new Rect(0, 0, width, height));
     }
 
     /// <summary>The 640 x 1136 design fitted into the viewport, centred.</summary>

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Springbell.Engine;
 
+/// <summary>Told when the screen changes size (a window resized), so that what was fitted to the screen fits again.</summary>
+public interface IScreenSizeChangedHandler { void OnScreenSizeChanged(); }
+
 public sealed partial class EngineWorld
 {
     readonly List<(Node root, int order, int seq)> rootScratch = new();
@@ -113,9 +116,12 @@ public sealed partial class EngineWorld
 
     readonly List<Node> hitRoots = new();
 
-    /// <summary>The topmost node under a screen point whose hit area contains it, or null.</summary>
+    /// <summary>The topmost node under a screen point whose hit area contains it, or null. Outside the main camera's
+    /// viewport (the black bars) nothing is hit, whatever a canvas stretches over.</summary>
     public Node? HitTest(Vector2 screen, out Vector2 canvasPosition)
     {
+        canvasPosition = default;
+        if (MainCamera != null && !ViewportPixels.Contains(screen)) return null;
         hitRoots.Clear();
         GetDrawRoots(hitRoots);
         canvasPosition = default;
