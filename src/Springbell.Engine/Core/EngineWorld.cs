@@ -48,6 +48,14 @@ public sealed partial class EngineWorld : IDisposable
     internal Rect? safeArea;
     internal bool fullScreen;
 
+    /// <summary>Full screen as the game asks for it (<see cref="Screen.fullScreen"/>); the window host keeps it
+    /// in step with the window.</summary>
+    public bool FullScreen
+    {
+        get => fullScreen;
+        set => fullScreen = value;
+    }
+
     /// <summary>Raised by <see cref="Application.Quit"/>; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
@@ -107,9 +115,37 @@ public sealed partial class EngineWorld : IDisposable
 
     public void SetScreenSize(int w, int h, Rect? safe = null)
     {
-        screenWidth = Math.Max(1, w);
-        screenHeight = Math.Max(1, h);
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        bool changed = w != screenWidth || h != screenHeight;
+        screenWidth = w;
+        screenHeight = h;
         safeArea = safe;
+        if (changed) NotifyScreenSizeChanged();
+    }
+
+    readonly List<IScreenSizeChangedHandler> resizeScratch = new();
+
+    /// <summary>Tells every enabled <see cref="IScreenSizeChangedHandler"/> on an active node, in tree order, at once:
+    /// a window resized between frames is fitted again before the next frame's input is hit-tested.</summary>
+    void NotifyScreenSizeChanged()
+    {
+        resizeScratch.Clear();
+        foreach (var s in AllScenes())
+            foreach (var r in s.roots) CollectResizeHandlers(r);
+        try
+        {
+            foreach (var handler in resizeScratch) handler.OnScreenSizeChanged();
+        }
+        finally { resizeScratch.Clear(); }
+    }
+
+    void CollectResizeHandlers(Node n)
+    {
+        if (!n.activeInHierarchy || n.destroyed) return;
+        foreach (var c in n.components)
+            if (c is IScreenSizeChangedHandler handler && c.isActiveAndEnabled) resizeScratch.Add(handler);
+        foreach (var child in n.children) CollectResizeHandlers(child);
     }
 
     // ---- scenes ------------------------------------------------------------------------------
