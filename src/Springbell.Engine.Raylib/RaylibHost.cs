@@ -13,6 +13,8 @@ public sealed class WindowOptions
     public int Width { get; init; }
     public int Height { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>Where the window was last time; used when no size is given, moved onto a monitor if need be.</summary>
+    public WindowPlacement? Placement { get; init; }
     /// <summary>Where F12 writes its pictures; null turns F12 off.</summary>
     public string? ScreenshotDirectory { get; init; }
     /// <summary>The content folder: its font, and the texts whose characters are loaded at start.</summary>
@@ -49,6 +51,7 @@ public sealed class RaylibHost : IDisposable
     int width, height;
     bool shown, focusSeen, lastFocus, lastMinimised, fullscreen;
     bool screenshotPending;
+    WindowPlacement? windowed;
     bool nativeShotsRedirected;
     bool disposed;
 
@@ -115,19 +118,59 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(options.TargetFps);
         int m = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
-        var (w, h) = options.Width > 0 && options.Height > 0 ? (options.Width, options.Height)
-            : mw > 0 && mh > 0 ? FitMonitor(mw, mh) : (Screen.DesignWidth / 2, Screen.DesignHeight / 2);
-        RL.SetWindowSize(w, h);
-        if (mw > 0 && mh > 0)
+        bool remembered = options.Placement != null && !(options.Width > 0 && options.Height > 0);
+        if (remembered && mw > 0 && mh > 0)
         {
-            var pos = RL.GetMonitorPosition(m);
-            RL.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
+            var place = options.Placement!.FitTo(Monitors(), Monitor(m), MinWidth, MinHeight);
+            RL.SetWindowSize(place.Width, place.Height);
+            RL.SetWindowPosition(place.X, place.Y);
+        }
+        else
+        {
+            var (w, h) = options.Width > 0 && options.Height > 0 ? (options.Width, options.Height)
+                : mw > 0 && mh > 0 ? FitMonitor(mw, mh) : (Screen.DesignWidth / 2, Screen.DesignHeight / 2);
+            RL.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0)
+            {
+                var pos = RL.GetMonitorPosition(m);
+                RL.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
+            }
         }
         if (!options.Hidden) RL.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen || (remembered && options.Placement!.Fullscreen)) ToggleFullscreen();
         RedirectNativeScreenshots();
         width = Math.Max(1, RL.GetRenderWidth());
         height = Math.Max(1, RL.GetRenderHeight());
+    }
+
+    static MonitorArea Monitor(int m)
+    {
+        var pos = RL.GetMonitorPosition(m);
+        return new MonitorArea((int)pos.X, (int)pos.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+    }
+
+    static List<MonitorArea> Monitors()
+    {
+        var all = new List<MonitorArea>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++) all.Add(Monitor(i));
+        return all;
+    }
+
+    /// <summary>Where the window is now (its windowed position and size while it is full screen), for the next run;
+    /// null while it is minimised and was never seen otherwise.</summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (!fullscreen && !RL.IsWindowMinimized()) RememberWindowed();
+            return windowed == null ? null : windowed with { Fullscreen = fullscreen };
+        }
+    }
+
+    void RememberWindowed()
+    {
+        var pos = RL.GetWindowPosition();
+        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
     }
 
     /// <summary>The default window for a monitor: 85 % of its height at the design's aspect, within 90 % of its width.</summary>
@@ -173,7 +216,7 @@ public sealed class RaylibHost : IDisposable
         if (!shown) throw new InvalidOperationException("Show the window before attaching a world.");
         this.world = world;
         world.SetScreenSize(width, height);
-        world.fullScreen = fullscreen;
+        world.FullScreen = fullscreen;
         if (audio) UseAudio(RaylibAudioBackend.TryOpen(log));
     }
 
@@ -203,8 +246,9 @@ public sealed class RaylibHost : IDisposable
         NotifyWindowState(w);
         width = Math.Max(1, RL.GetRenderWidth());
         height = Math.Max(1, RL.GetRenderHeight());
+        // A changed size re-fits the cameras and canvases at once, so this frame's presses meet the new bars.
         w.SetScreenSize(width, height);
-        pointer.Poll(width, height, Renderer.DrawnArea);
+        pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height));
 
         double now = clock.Elapsed.TotalSeconds;
         float dt = double.IsNaN(lastTime) ? 1f / 60f : (float)Math.Clamp(now - lastTime, 0, MaxFrameTime);
@@ -218,9 +262,9 @@ public sealed class RaylibHost : IDisposable
     {
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
-        bool want = toggle ? !fullscreen : w.fullScreen;
+        bool want = toggle ? !fullscreen : w.FullScreen;
         if (want != fullscreen) ToggleFullscreen();
-        w.fullScreen = fullscreen;
+        w.FullScreen = fullscreen;
 
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (options.ScreenshotDirectory != null && RL.IsKeyPressed(KeyboardKey.F12) && !ctrl) screenshotPending = true;
@@ -228,6 +272,7 @@ public sealed class RaylibHost : IDisposable
 
     void ToggleFullscreen()
     {
+        if (!fullscreen) RememberWindowed();
         // Borderless full screen on the window's monitor: no mode change, quick to enter and leave.
         RL.ToggleBorderlessWindowed();
         fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);

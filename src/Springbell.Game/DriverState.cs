@@ -7,7 +7,7 @@ namespace Springbell.Game;
 public static class DriverState
 {
     /// <summary>One JSON object: scene, room, selectedItem, bag (five item numbers), isDetail, showPopup,
-    /// isAnimation, isBlackOuting, hintPage.</summary>
+    /// isAnimation, isBlackOuting, hintPage, hintStage (the stage the hint screen would show).</summary>
     public static string Json()
     {
         var bag = new int[5];
@@ -23,6 +23,7 @@ public static class DriverState
             isAnimation = UserData.isAnimation,
             isBlackOuting = BlackOutController.isBlackOuting,
             hintPage = UserData.hintPage ?? "",
+            hintStage = HintManager.showHintNumber(),
         });
     }
 
@@ -31,13 +32,16 @@ public static class DriverState
 
     /// <summary>What the game's own flags say is in flight, or null: the boot scene until it has handed over to the
     /// title, a fade, an animation, the navigation guard after an arrow or hint tap (which drops further arrow taps
-    /// silently), or a screen, room, detail or popup that has not set itself up yet.</summary>
+    /// silently), the hint screen's back guard while it counts down, or a screen, room, detail or popup that has not
+    /// set itself up yet.</summary>
     public static string? BusyWith()
     {
         if (Node.FindObjectOfType<BootManager>() != null) return "boot";
         if (BlackOutController.isBlackOuting) return "a fade";
         if (UserData.isAnimation) return "an animation";
-        if (GameManager.isPushReload) return "the navigation guard";
+        // The guard is static and outlives its screen (the hint button leaves it set); only a game screen counts it down.
+        if (GameManager.isPushReload && Node.FindObjectOfType<GameManager>() != null) return "the navigation guard";
+        if (HintManager.IsBackGuardCounting) return "the hint screen's back guard";
         if (LayoutController.AnySettingUp) return "a layout's set-up";
         return null;
     }

@@ -14,6 +14,8 @@ public sealed class DataDirectory
     public string Screenshots => Path.Combine(Root, "screenshots");
     public string Log => Path.Combine(Root, "springbell.log");
     public string Settings => Path.Combine(Root, "settings.json");
+    /// <summary>Where the window was when the game last closed.</summary>
+    public string Window => Path.Combine(Root, "window.json");
 
     DataDirectory(string root) => Root = root;
 

@@ -16,6 +16,7 @@ public sealed class GameApp : IDisposable
     const long LogRotateBytes = 4 * 1024 * 1024;
 
     readonly FileLogSink? fileLog;
+    LocalPublisherService? publisher;
     bool quit, disposed;
 
     public EngineWorld World { get; }
@@ -23,8 +24,12 @@ public sealed class GameApp : IDisposable
     public DataDirectory Data { get; }
     public string ContentRoot { get; }
     public string BootScene { get; }
+    /// <summary>The device side's configuration, given to the world at <see cref="Start"/>.</summary>
+    public DeviceConfiguration Device { get; }
     /// <summary>The line shown over the empty screen when the content has no boot scene; null otherwise.</summary>
     public string? BootError { get; private set; }
+    /// <summary>The publisher service running inside the game (the default ad service), or null.</summary>
+    public LocalPublisherService? Publisher => publisher;
 
     public static string Version =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -38,10 +43,12 @@ public sealed class GameApp : IDisposable
         ContentRoot = contentRoot;
         this.fileLog = fileLog;
         BootScene = settings.Get("bootScene", "Boot");
+        Device = new DeviceConfiguration(data.Root, contentRoot, settings.All);
     }
 
     /// <summary>
-    /// Builds the world with its log and settings (<see cref="Start"/> does the rest). Throws <see cref="ContentException"/> for a missing or unusable content folder,
+    /// Builds the world with its services: the log, the settings, the preference store, the analytics file and the
+    /// application services (<see cref="Start"/> does the rest). Throws <see cref="ContentException"/> for a missing or unusable content folder,
     /// <see cref="UsageException"/> for a bad "--set", <see cref="IOException"/> when the data directory can't be made.
     /// </summary>
     public static GameApp Create(AppOptions options, string? contentRoot, TextWriter errors)
@@ -51,31 +58,60 @@ public sealed class GameApp : IDisposable
         contentRoot = Path.GetFullPath(contentRoot);
         var data = DataDirectory.Open(options.DataDir);
 
-        var world = new EngineWorld(new ResourceStore(contentRoot));
-        world.log.AddSink(new TextWriterLogSink(errors));
+        var log = new Logger();
+        log.AddSink(new TextWriterLogSink(errors));
         FileLogSink? fileLog = null;
         try
         {
             RotateLog(data.Log);
             fileLog = new FileLogSink(data.Log);
-            world.log.AddSink(fileLog);
+            log.AddSink(fileLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.log.Write(LogLevel.Warning, $"Log file '{data.Log}' can't be written: {e.Message}");
+            log.Write(LogLevel.Warning, $"Log file '{data.Log}' can't be written: {e.Message}");
         }
 
-        try
-        {
-            var settings = AppSettings.Load(Path.Combine(contentRoot, "settings.json"), data.Settings, options.Sets, world.log);
-            return new GameApp(world, settings, data, contentRoot, fileLog);
-        }
+        AppSettings settings;
+        try { settings = AppSettings.Load(Path.Combine(contentRoot, "settings.json"), data.Settings, options.Sets, log); }
         catch
         {
-            world.Dispose();
             fileLog?.Dispose();
             throw;
         }
+        var world = new EngineWorld(new EngineServices
+        {
+            Log = log,
+            Resources = new ResourceStore(contentRoot),
+            Prefs = OpenPrefs(data.PrefsDb, log),
+            Analytics = new AnalyticsService(data.Analytics, log),
+            App = ApplicationServicesOf(settings, data),
+        });
+        return new GameApp(world, settings, data, contentRoot, fileLog);
+    }
+
+    static PreferenceStore OpenPrefs(string file, Logger log)
+    {
+        double t = StartupTrace.Now;
+        var prefs = PreferenceStore.Open(file, log);
+        StartupTrace.Span("preference store opened", t);
+        return prefs;
+    }
+
+    static ApplicationServices ApplicationServicesOf(AppSettings settings, DataDirectory data)
+    {
+        var app = new ApplicationServices
+        {
+            persistentDataPath = data.Files,
+            networkMode = settings.Get("network", "auto"),
+            version = Version,
+        };
+        app.identifier = settings.Get("bundleId", app.identifier);
+        bool editor = settings.Get("platform", "device") == "editor";
+        // The device profile behaves as the game's Android build; the editor profile as its editor.
+        app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
+        app.isEditor = editor;
+        return app;
     }
 
     static void RotateLog(string path)
@@ -84,27 +120,25 @@ public sealed class GameApp : IDisposable
         if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".1", overwrite: true);
     }
 
-    void ConfigureServices()
+    /// <summary>With the built-in ad service, starts it and gives the device side its real address.</summary>
+    void StartPublisher()
     {
-        var w = World;
-        double t = StartupTrace.Now;
-        w.prefs = PreferenceStore.Open(Data.PrefsDb, w.log);
-        StartupTrace.Span("preference store opened", t);
-        w.analytics = new AnalyticsService(Data.Analytics, w.log);
-        w.app.persistentDataPath = Data.Files;
-        w.app.networkMode = Settings.Get("network", "auto");
-        w.app.identifier = Settings.Get("bundleId", w.app.identifier);
-        w.app.version = Version;
-        bool editor = Settings.Get("platform", "device") == "editor";
-        // The device profile behaves as the game's Android build; the editor profile as its editor.
-        w.app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
-        w.app.isEditor = editor;
-        PlatformConfig.Configure(Data.Root, ContentRoot, Settings.All);
+        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return;
+        try
+        {
+            publisher = LocalPublisherService.Start(ContentRoot);
+        }
+        catch (IOException e)
+        {
+            // The game plays on without the publisher's panel; the facade keeps its packaged defaults.
+            World.log.Write(LogLevel.Error, $"The built-in publisher service can't start: {e.Message}");
+            return;
+        }
+        Device.SetSettings(new Dictionary<string, string>(Settings.All) { ["publisher.adService"] = publisher.Origin });
     }
 
     /// <summary>
-    /// Opens the preference store and the analytics file, sets the application services and the device side,
-    /// registers the game's components and asks for the boot scene (it loads in the first frame). Touches no
+    /// Gives the world the device side, registers the game's components and asks for the boot scene (it loads in the first frame). Touches no
     /// window, so it may run while one opens. A boot scene that fails validation throws <see cref="ContentException"/>;
     /// a missing one leaves an empty screen with <see cref="BootError"/>.
     /// </summary>
@@ -112,8 +146,9 @@ public sealed class GameApp : IDisposable
     {
         World.MakeCurrent();
         double t = StartupTrace.Now;
-        ConfigureServices();
-        StartupTrace.Span("services configured", t);
+        StartPublisher();
+        StartupTrace.Span("publisher service started", t);
+        PlatformConfig.Attach(World, Device);
         t = StartupTrace.Now;
         DriverState.RegisterComponents();
         StartupTrace.Span("components registered", t);
@@ -159,6 +194,7 @@ public sealed class GameApp : IDisposable
         if (disposed) return;
         disposed = true;
         World.Dispose();
+        publisher?.Dispose();
         if (fileLog != null)
         {
             World.log.RemoveSink(fileLog);

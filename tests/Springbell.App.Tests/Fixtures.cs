@@ -29,14 +29,21 @@ public sealed class TempDir : IDisposable
 /// <summary>What the fixture scene's components did, for the tests to read.</summary>
 public sealed class DriverProbe : Behaviour
 {
-    public static int goTaps, coverTaps;
-    public static readonly List<string> heard = new();
-
-    public static void Reset()
+    // Kept per flow of execution, so that tests running side by side (each app in its own flow) never mix.
+    sealed class Record
     {
-        goTaps = coverTaps = 0;
-        heard.Clear();
+        public int goTaps, coverTaps;
+        public readonly List<string> heard = new();
     }
+
+    static readonly AsyncLocal<Record> record = new();
+    static Record Current => record.Value ??= new Record();
+
+    public static ref int goTaps => ref Current.goTaps;
+    public static ref int coverTaps => ref Current.coverTaps;
+    public static List<string> heard => Current.heard;
+
+    public static void Reset() => record.Value = new Record();
 
     public void OnGo()
     {

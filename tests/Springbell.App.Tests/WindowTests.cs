@@ -40,7 +40,7 @@ public class WindowTests
     }
 
     /// <summary>Size and RGBA pixels (as one int each) of an 8-bit RGBA or RGB PNG without interlacing.</summary>
-    static (int width, int height, int[] pixels) ReadPng(byte[] png)
+    internal static (int width, int height, int[] pixels) ReadPng(byte[] png)
     {
         Assert.True(png.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), "not a PNG");
         int width = 0, height = 0, channels = 0;

@@ -119,4 +119,25 @@ public sealed class CheckTests(BakedRoot baked)
         Assert.Equal(0, code);
         Assert.Equal(baked.Root.Path, ContentPaths.FindRoot(baked.Root.Full("content/Sounds/SE")));
     }
+
+    [Fact]
+    public void Publisher_pictures_are_drawn_where_their_document_is_and_go_stale_with_their_font()
+    {
+        var real = ContentPaths.FindRoot(AppContext.BaseDirectory)!;
+        using var root = baked.Root.CopyTo();
+        root.Write("content/" + Pictures.Document, "{}");
+        Assert.Contains("publisher pictures: never baked", Stale(root));
+        Assert.Equal(1, root.Run("bake").Code);   // no font to draw the titles with
+        Directory.CreateDirectory(root.Full("content/Fonts"));
+        File.Copy(System.IO.Path.Combine(real, "content", Pictures.Font), root.Full("content/" + Pictures.Font));
+        Assert.Equal(0, root.Run("bake").Code);
+        Clean(root);
+        foreach (var output in Pictures.OutputPaths)
+            Assert.True(root.Read("content/" + output).AsSpan(0, 4).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47 }), output);
+
+        File.AppendAllText(root.Full("content/" + Pictures.Font), "x");
+        Assert.Contains($"publisher pictures: content/{Pictures.Font} changed", Stale(root));
+        File.Delete(root.Full("content/" + Pictures.OutputPaths.First()));
+        Assert.Contains($"content/{Pictures.OutputPaths.First()} is missing", Stale(root));
+    }
 }

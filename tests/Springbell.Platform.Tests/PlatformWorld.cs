@@ -16,9 +16,14 @@ public sealed class PlatformWorld : IDisposable
     {
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(contentRoot: ContentRoot);
+        var log = new Logger();
+        Host = new HeadlessHost(new EngineServices
+        {
+            Log = log,
+            Resources = new ResourceStore(ContentRoot),
+            Analytics = new AnalyticsService(Path.Combine(DataDir, "analytics.jsonl"), log),
+        });
         World.app.persistentDataPath = DataDir;
-        World.analytics = new AnalyticsService(Path.Combine(DataDir, "analytics.jsonl"), World.log);
         World.CreateScene("Test");
         PlatformConfig.Reset();
         PlatformConfig.Configure(DataDir, ContentRoot, new Dictionary<string, string> { ["platform"] = profile == PlatformProfile.Editor ? "editor" : "device" });

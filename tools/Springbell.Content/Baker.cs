@@ -30,8 +30,9 @@ internal sealed class Baker(ContentPaths paths, TextWriter log)
             }
         }
         BakeSounds(manifest);
+        BakePictures(manifest);
         FileOutput.WriteIfChanged(paths.Manifest, manifest.ToBytes());
-        log.WriteLine($"manifest: {manifest.Atlases.Count} atlas(es), {manifest.Sounds.Count} sound(s)");
+        log.WriteLine($"manifest: {manifest.Atlases.Count} atlas(es), {manifest.Sounds.Count} sound(s), {manifest.Pictures?.Outputs.Count ?? 0} picture(s)");
     }
 
     /// <summary>
@@ -105,6 +106,43 @@ internal sealed class Baker(ContentPaths paths, TextWriter log)
         log.WriteLine($"sounds: {manifest.Sounds.Count} file(s), {total} bytes");
     }
 
+    void BakePictures(Manifest manifest)
+    {
+        manifest.Pictures = null;
+        if (!Pictures.Wanted(paths)) return;
+        var outputs = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var picture in Pictures.Bake(paths))
+        {
+            FileOutput.WriteIfChanged(paths.InContent(picture.Path), picture.Png);
+            outputs[picture.Path] = Hashing.Sha256(picture.Png);
+        }
+        var sources = new SortedDictionary<string, string>(StringComparer.Ordinal)
+        {
+            [Pictures.Font] = Hashing.Sha256OfFile(paths.InContent(Pictures.Font))!,
+        };
+        manifest.Pictures = new AtlasRecord(Pictures.PainterVersion, sources, outputs);
+        log.WriteLine($"pictures: {outputs.Count} file(s)");
+    }
+
+    void CheckPictures(List<string> stale, Manifest manifest)
+    {
+        if (!Pictures.Wanted(paths)) return;
+        var rec = manifest.Pictures;
+        if (rec is null)
+        {
+            stale.Add("publisher pictures: never baked");
+            return;
+        }
+        if (rec.Baker != Pictures.PainterVersion)
+            stale.Add($"publisher pictures were drawn by {rec.Baker ?? "nothing"}, the painter is now {Pictures.PainterVersion}");
+        foreach (var (source, hash) in rec.Sources)
+        {
+            if (Hashing.Sha256OfFile(paths.InContent(source)) != hash)
+                stale.Add($"publisher pictures: content/{source} changed");
+        }
+        CheckOutputs(stale, "publisher pictures", rec.Outputs, Pictures.OutputPaths.ToList());
+    }
+
     /// <summary>Everything that is out of date, one line each; empty when content/ matches its sources.</summary>
     public IReadOnlyList<string> Check()
     {
@@ -151,6 +189,7 @@ internal sealed class Baker(ContentPaths paths, TextWriter log)
         if (manifest.Synth != Sounds.SynthVersion)
             stale.Add($"sounds were synthesized by {manifest.Synth ?? "nothing"}, the synth is now {Sounds.SynthVersion}");
         CheckOutputs(stale, "sounds", manifest.Sounds, Sounds.OutputPaths.ToList());
+        CheckPictures(stale, manifest);
         return stale;
     }
 

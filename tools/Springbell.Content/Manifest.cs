@@ -15,6 +15,8 @@ internal sealed class Manifest
     public SortedDictionary<string, AtlasRecord> Atlases { get; } = new(StringComparer.Ordinal);
     public string? Synth { get; set; }
     public SortedDictionary<string, string> Sounds { get; } = new(StringComparer.Ordinal);
+    /// <summary>The publisher pictures: painter version, the font they were drawn with, outputs; null when none are baked.</summary>
+    public AtlasRecord? Pictures { get; set; }
 
     /// <summary>The manifest at <paramref name="path"/>, null when there is none; a damaged one is a <see cref="BakeException"/>.</summary>
     public static Manifest? Load(string path)
@@ -53,6 +55,13 @@ internal sealed class Manifest
             foreach (var (k, v) in ReadMap(sounds, "outputs"))
                 m.Sounds[k] = v;
         }
+        if (root.TryGetProperty("pictures", out var pictures))
+        {
+            m.Pictures = new AtlasRecord(
+                pictures.TryGetProperty("painter", out var painter) ? painter.GetString() : null,
+                ReadMap(pictures, "sources"),
+                ReadMap(pictures, "outputs"));
+        }
         return m;
     }
 
@@ -87,6 +96,14 @@ internal sealed class Manifest
             w.WriteString("synth", Synth);
             WriteMap(w, "outputs", Sounds);
             w.WriteEndObject();
+            if (Pictures is not null)
+            {
+                w.WriteStartObject("pictures");
+                w.WriteString("painter", Pictures.Baker);
+                WriteMap(w, "sources", Pictures.Sources);
+                WriteMap(w, "outputs", Pictures.Outputs);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         stream.Write("\n"u8);

@@ -4,29 +4,30 @@ using System.Numerics;
 namespace Springbell.Engine;
 
 /// <summary>
-/// One running game: its scenes, clock, routines, tweens, input, resources and services.
-/// The static facades (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Resources"/>, ...) read
-/// the current world. Frame phases, in order: time, input, start, update, routines then tweens and
+/// One running game: its scenes, clock, routines, tweens, input, resources, services and per-world state
+/// (<see cref="WorldState{T}"/>). The static facades (<see cref="Time"/>, <see cref="SceneManager"/>,
+/// <see cref="Resources"/>, ...) read the current world: the one made, made current or stepped last in this
+/// flow of execution, so that worlds on different threads or tasks never see each other. Frame phases, in order: time, input, start, update, routines then tweens and
 /// delayed calls, late update, scene load, render, end of frame (end-of-frame routines, removals).
 /// </summary>
 public sealed partial class EngineWorld : IDisposable
 {
-    static EngineWorld? current;
+    static readonly AsyncLocal<EngineWorld?> current = new();
 
-    public static EngineWorld Current => current ?? throw new InvalidOperationException("No engine world is running.");
-    public static EngineWorld? CurrentOrNull => current;
+    public static EngineWorld Current => current.Value ?? throw new InvalidOperationException("No engine world is running.");
+    public static EngineWorld? CurrentOrNull => current.Value;
 
     internal readonly Clock clock = new();
     internal readonly RoutineScheduler routines;
     internal readonly Invoker invoker;
     internal readonly TweenManager tweens;
     internal readonly PointerInput input;
-    public readonly Logger log = new();
-    public ResourceStore resources;
-    public AudioSystem audio;
-    public PreferenceStore? prefs;
-    public ApplicationServices app;
-    public AnalyticsService analytics;
+    public readonly Logger log;
+    public readonly ResourceStore resources;
+    public readonly AudioSystem audio;
+    public readonly PreferenceStore prefs;
+    public readonly ApplicationServices app;
+    public readonly AnalyticsService analytics;
 
     readonly List<Scene> scenes = new();
     readonly Scene persistent;
@@ -47,32 +48,64 @@ public sealed partial class EngineWorld : IDisposable
     internal Rect? safeArea;
     internal bool fullScreen;
 
+    /// <summary>Full screen as the game asks for it (<see cref="Screen.fullScreen"/>); the window host keeps it
+    /// in step with the window.</summary>
+    public bool FullScreen
+    {
+        get => fullScreen;
+        set => fullScreen = value;
+    }
+
     /// <summary>Raised by <see cref="Application.Quit"/>; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
 
-    public EngineWorld(ResourceStore? resources = null)
+    /// <summary>A world with its services (see <see cref="EngineServices"/> for what stands in for those left out).</summary>
+    public EngineWorld(EngineServices services)
     {
+        ArgumentNullException.ThrowIfNull(services);
         routines = new RoutineScheduler(this);
         invoker = new Invoker(this);
         tweens = new TweenManager(this);
         input = new PointerInput(this);
         persistent = new Scene("DontDestroyOnLoad", this, persistent: true);
-        this.resources = resources ?? new ResourceStore(null);
-        audio = new AudioSystem(new HeadlessAudioBackend());
-        app = new ApplicationServices();
-        analytics = new AnalyticsService(null);
-        current = this;
+        log = services.Log ?? new Logger();
+        resources = services.Resources ?? new ResourceStore(null);
+        audio = services.Audio ?? new AudioSystem(new HeadlessAudioBackend());
+        prefs = services.Prefs ?? PreferenceStore.InMemory();
+        app = services.App ?? new ApplicationServices();
+        analytics = services.Analytics ?? new AnalyticsService(null, log);
+        current.Value = this;
     }
 
-    /// <summary>Makes this world the one the static facades read.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>A world on a content folder's resources (or none), the other services stand-ins.</summary>
+    public EngineWorld(ResourceStore? resources = null) : this(new EngineServices { Resources = resources }) { }
+
+    /// <summary>Makes this world the one the static facades read (in this flow of execution).</summary>
+    public void MakeCurrent() => current.Value = this;
 
     public void Dispose()
     {
-        prefs?.Dispose();
+        prefs.Dispose();
         audio.Dispose();
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
+    }
+
+    // ---- per-world state ---------------------------------------------------------------------
+
+    object?[] states = new object?[32];
+    readonly object statesGate = new();
+
+    /// <summary>This world's instance of a state class, made on first use (see <see cref="WorldState{T}"/>).</summary>
+    internal T GetState<T>(int slot) where T : class, new()
+    {
+        var s = states;
+        if (slot < s.Length && s[slot] is T made) return made;
+        lock (statesGate)
+        {
+            if (slot >= states.Length) Array.Resize(ref states, Math.Max(slot + 1, states.Length * 2));
+            return (T)(states[slot] ??= new T());
+        }
     }
 
     // ---- clock -------------------------------------------------------------------------------
@@ -82,9 +115,37 @@ public sealed partial class EngineWorld : IDisposable
 
     public void SetScreenSize(int w, int h, Rect? safe = null)
     {
-        screenWidth = Math.Max(1, w);
-        screenHeight = Math.Max(1, h);
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        bool changed = w != screenWidth || h != screenHeight;
+        screenWidth = w;
+        screenHeight = h;
         safeArea = safe;
+        if (changed) NotifyScreenSizeChanged();
+    }
+
+    readonly List<IScreenSizeChangedHandler> resizeScratch = new();
+
+    /// <summary>Tells every enabled <see cref="IScreenSizeChangedHandler"/> on an active node, in tree order, at once:
+    /// a window resized between frames is fitted again before the next frame's input is hit-tested.</summary>
+    void NotifyScreenSizeChanged()
+    {
+        resizeScratch.Clear();
+        foreach (var s in AllScenes())
+            foreach (var r in s.roots) CollectResizeHandlers(r);
+        try
+        {
+            foreach (var handler in resizeScratch) handler.OnScreenSizeChanged();
+        }
+        finally { resizeScratch.Clear(); }
+    }
+
+    void CollectResizeHandlers(Node n)
+    {
+        if (!n.activeInHierarchy || n.destroyed) return;
+        foreach (var c in n.components)
+            if (c is IScreenSizeChangedHandler handler && c.isActiveAndEnabled) resizeScratch.Add(handler);
+        foreach (var child in n.children) CollectResizeHandlers(child);
     }
 
     // ---- scenes ------------------------------------------------------------------------------
@@ -547,7 +608,7 @@ public sealed partial class EngineWorld : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds; <paramref name="render"/> draws it.</summary>
     public void Step(float realDelta, Action? render = null)
     {
-        current = this;
+        current.Value = this;
         clock.Advance(realDelta);
         audio.Update(realDelta);
 

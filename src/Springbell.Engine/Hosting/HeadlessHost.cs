@@ -31,6 +31,9 @@ public sealed class HeadlessHost : IDisposable
         World.MakeCurrent();
     }
 
+    /// <summary>A host of a new world made with <paramref name="services"/>.</summary>
+    public HeadlessHost(EngineServices services) : this(new EngineWorld(services)) { }
+
     public void Step()
     {
         World.MakeCurrent();

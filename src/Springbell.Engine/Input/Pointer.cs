@@ -126,10 +126,10 @@ internal sealed class PointerInput
         if (hit != null) Bubble<IPointerEnterHandler>(hit, h => h.OnPointerEnter(data));
     }
 
-    static readonly List<Component> scratch = new();
+    readonly List<Component> scratch = new();
 
     /// <summary>Calls the handlers of the nearest node (the hit node or an ancestor) that has any.</summary>
-    static void Bubble<T>(Node start, Action<T> call) where T : class
+    void Bubble<T>(Node start, Action<T> call) where T : class
     {
         for (var n = start; n != null; n = n.parent)
         {

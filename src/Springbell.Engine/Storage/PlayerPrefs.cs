@@ -2,18 +2,10 @@ namespace Springbell.Engine;
 
 /// <summary>
 /// Static access to the current world's preference store, in the manner of a commercial engine.
-/// A world without a store gets one in memory on first use (tests, tools).
 /// </summary>
 public static class PlayerPrefs
 {
-    static PreferenceStore Store
-    {
-        get
-        {
-            var world = EngineWorld.Current;
-            return world.prefs ??= PreferenceStore.InMemory();
-        }
-    }
+    static PreferenceStore Store => EngineWorld.Current.prefs;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);

@@ -26,8 +26,17 @@ public class GameAdManager : SingletonMono<GameAdManager>
     /// <summary>Unscaled time of the last interstitial allowed by <see cref="CheckInterstitialTime"/>.</summary>
     public float mTimeLock;
 
-    public static int mDefaultInstCounter = 5;
-    public static int inst_interval = 180;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public int mDefaultInstCounter = 5;
+        public int inst_interval = 180;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    public static ref int mDefaultInstCounter => ref PerWorld.mDefaultInstCounter;
+    public static ref int inst_interval => ref PerWorld.inst_interval;
 
     public static int InstCounter => mDefaultInstCounter;
 
@@ -207,11 +216,4 @@ public class GameAdManager : SingletonMono<GameAdManager>
 
     static void RecordAdEvent(ADAnalyticsType adType, bool isSuccess) =>
         TesselTrackerMgr.Instance.GetPlugin().OnRecordAdEvent(adType, isSuccess);
-
-    /// <summary>The server settings of a previous engine world back to their start values (tests).</summary>
-    internal static void ResetForNewWorld()
-    {
-        mDefaultInstCounter = 5;
-        inst_interval = 180;
-    }
 }

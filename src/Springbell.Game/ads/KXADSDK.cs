@@ -33,7 +33,15 @@ public class KXADSDK : Behaviour, IKXADSDKCallback
     public const string MGR_CLASS_NAME = "com.brindle.tessel_adsdk.kxadsdkenginebridge.EngineBridge";
     public const string NodeName = "KXADEngineMgr";
 
-    static KXADSDK? s_instance;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public KXADSDK? s_instance;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    static ref KXADSDK? s_instance => ref PerWorld.s_instance;
 
     public bool m_bInitialized;
     public Action? successAction;
@@ -167,7 +175,4 @@ public class KXADSDK : Behaviour, IKXADSDKCallback
             if (s == scene) return true;
         return false;
     }
-
-    /// <summary>Forgets the instance of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld() => s_instance = null;
 }

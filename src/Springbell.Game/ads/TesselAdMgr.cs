@@ -17,7 +17,15 @@ public class TesselAdMgr : SingletonMono<TesselAdMgr>
     public TesselAdTemplate? rewardAdTemplate;
     public bool isInit;
 
-    public static ScriptableKXADConfig? mScriptableKXADConfig;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public ScriptableKXADConfig? mScriptableKXADConfig;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    public static ref ScriptableKXADConfig? mScriptableKXADConfig => ref PerWorld.mScriptableKXADConfig;
 
     public void Init()
     {

@@ -14,12 +14,25 @@ public class BlackOutController : Behaviour
 {
     public const float fadeFrameCount = 14;
 
-    public static Node? GO;
-    public static Image? SR;
-    public static BlackOutController? blackOutController;
-    public static Routine? blackOutRoutine;
-    public static Routine? blackInRoutine;
-    public static bool isBlackOuting;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Node? GO;
+        public Image? SR;
+        public BlackOutController? blackOutController;
+        public Routine? blackOutRoutine;
+        public Routine? blackInRoutine;
+        public bool isBlackOuting;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    public static ref Node? GO => ref PerWorld.GO;
+    public static ref Image? SR => ref PerWorld.SR;
+    public static ref BlackOutController? blackOutController => ref PerWorld.blackOutController;
+    public static ref Routine? blackOutRoutine => ref PerWorld.blackOutRoutine;
+    public static ref Routine? blackInRoutine => ref PerWorld.blackInRoutine;
+    public static ref bool isBlackOuting => ref PerWorld.isBlackOuting;
 
     static readonly Color Black = new(0, 0, 0, 1);
     static readonly Color White = new(1, 1, 1, 1);
@@ -119,16 +132,5 @@ public class BlackOutController : Behaviour
         var overlay = Node.Instantiate(layout, null);
         Node.DontDestroyOnLoad(overlay);
         return blackOutController != null;
-    }
-
-    /// <summary>Forgets the overlay of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        GO = null;
-        SR = null;
-        blackOutController = null;
-        blackOutRoutine = null;
-        blackInRoutine = null;
-        isBlackOuting = false;
     }
 }

@@ -2,8 +2,9 @@ using Springbell.Engine;
 
 namespace Springbell.Game;
 
-/// <summary>A wider camera view on screens narrower than 9:16, so that the full design width stays visible.</summary>
-public class CameraAspectComponents2 : Behaviour
+/// <summary>A wider camera view on screens narrower than 9:16, so that the full design width stays visible; again
+/// whenever the window changes size.</summary>
+public class CameraAspectComponents2 : Behaviour, IScreenSizeChangedHandler
 {
     public int MaxDesignHeight = 1136;
     public int MaxDesignWidth = 640;
@@ -11,10 +12,19 @@ public class CameraAspectComponents2 : Behaviour
     public float DesignRatioH = 16;
     public float DefaultOrthographicSize = 5;
 
-    protected override void Awake()
+    Color? sceneBackground;
+
+    protected override void Awake() => Fit();
+
+    public void OnScreenSizeChanged() => Fit();
+
+    void Fit()
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
+        // A window widened again gets the scene's own background back.
+        sceneBackground ??= cam.backgroundColor;
+        cam.backgroundColor = sceneBackground.Value;
         cam.orthographicSize = DefaultOrthographicSize;
         if ((float)Screen.width / Screen.height < DesignRatioW / DesignRatioH)
         {

@@ -2,12 +2,17 @@ using Springbell.Engine;
 
 namespace Springbell.Game;
 
-/// <summary>Matches the canvas to the screen's width on tall screens (ratio 0.55 or less), else to its height.</summary>
-public class CanvasSizeAjust : Behaviour
+/// <summary>Matches the canvas to the screen's width on tall screens (ratio 0.55 or less), else to its height; again
+/// whenever the window changes size.</summary>
+public class CanvasSizeAjust : Behaviour, IScreenSizeChangedHandler
 {
     public CanvasScaler? canvas;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Fit();
+
+    public void OnScreenSizeChanged() => Fit();
+
+    void Fit()
     {
         canvas = GetComponent<CanvasScaler>();
         if (canvas == null) return;

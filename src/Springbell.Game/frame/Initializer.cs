@@ -3,15 +3,24 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>
-/// Start-up, once per process, on its first frame: time scale 1, the system language, the persistent
+/// Start-up, once per engine world, on its first frame: time scale 1, the system language, the persistent
 /// "VideoScript" node, the persistent fade overlay and the sound node; then it removes its own node.
 /// When start-up already ran (the boot scene loaded again) it does nothing and its node stays.
 /// </summary>
 public class Initializer : Behaviour
 {
-    public static bool isInitialized;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public bool isInitialized;
+        public string language = "";
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    public static ref bool isInitialized => ref PerWorld.isInitialized;
     /// <summary>The device's system language, spelled as the platform's language enumeration.</summary>
-    public static string language = "";
+    public static ref string language => ref PerWorld.language;
 
     /// <summary>Fixed per build; this build is the Android one.</summary>
     public static PlatformMode platformMode => PlatformMode.Android;
@@ -33,12 +42,5 @@ public class Initializer : Behaviour
 
         Sound.Initialize();
         Node.Destroy(gameObject);
-    }
-
-    /// <summary>Forgets start-up of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        isInitialized = false;
-        language = "";
     }
 }

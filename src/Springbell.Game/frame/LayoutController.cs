@@ -16,7 +16,13 @@ public class LayoutController : Behaviour
         yield return null;
     }
 
-    static readonly HashSet<LayoutController> settingUp = new();
+    /// <summary>The controllers of the running world that were activated and have not started their set-up.</summary>
+    sealed class WorldStatics
+    {
+        public readonly HashSet<LayoutController> settingUp = new();
+    }
+
+    static HashSet<LayoutController> settingUp => WorldState<WorldStatics>.Current.settingUp;
 
     /// <summary>True while a controller that was activated has not yet started its set-up (the test
     /// driver waits for screens to show what they should before it reads them).</summary>
@@ -43,9 +49,6 @@ public class LayoutController : Behaviour
         StartRoutine(OnActiveLayout());
         yield return null;
     }
-
-    /// <summary>Forgets the controllers of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ForgetSetUps() => settingUp.Clear();
 
     /// <summary>Fades to "black" or "white", loads <paramref name="sceneName"/> and fades back.
     /// Any other colour does nothing.</summary>

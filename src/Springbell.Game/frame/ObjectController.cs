@@ -9,8 +9,16 @@ namespace Springbell.Game;
 /// </summary>
 public static class ObjectController
 {
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Dictionary<string, Node> ObjectGO = new();
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>The shared map that <see cref="GetAllGameObject"/> fills.</summary>
-    public static Dictionary<string, Node> ObjectGO = new();
+    public static ref Dictionary<string, Node> ObjectGO => ref PerWorld.ObjectGO;
 
     /// <summary>Adds every descendant of <paramref name="target"/> (not the node itself, inactive ones
     /// too) depth first, each child before its own children; a later node of the same name wins.</summary>

@@ -17,8 +17,16 @@ namespace Springbell.Game;
 /// </summary>
 public abstract class PopupLayoutController<TSelf> : LayoutController where TSelf : PopupLayoutController<TSelf>
 {
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Dictionary<string, Node> popupGO = new();
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Every descendant of the popup's top node by name, replaced at each showing.</summary>
-    public static Dictionary<string, Node> popupGO = new();
+    public static ref Dictionary<string, Node> popupGO => ref PerWorld.popupGO;
 
     /// <summary>The container "Popup" that opened the popup, when the screen has one.</summary>
     public PopupController? popupController;

@@ -9,19 +9,34 @@ namespace Springbell.Game;
 /// </summary>
 public static class Sound
 {
-    public static Node? parent;
-    public static Dictionary<string, SoundPlayer> BGM = new();
-    public static Dictionary<string, SoundPlayer> SE = new();
-    public static Dictionary<string, SoundPlayer> Voice = new();
-    public static float masterVolume = 1f;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Node? parent;
+        public Dictionary<string, SoundPlayer> BGM = new();
+        public Dictionary<string, SoundPlayer> SE = new();
+        public Dictionary<string, SoundPlayer> Voice = new();
+        public float masterVolume = 1f;
+        public bool isLipAnimation;
+        public bool isInitialized;
+        public bool isEnable = true;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    public static ref Node? parent => ref PerWorld.parent;
+    public static ref Dictionary<string, SoundPlayer> BGM => ref PerWorld.BGM;
+    public static ref Dictionary<string, SoundPlayer> SE => ref PerWorld.SE;
+    public static ref Dictionary<string, SoundPlayer> Voice => ref PerWorld.Voice;
+    public static ref float masterVolume => ref PerWorld.masterVolume;
     /// <summary>A voice has started and no one-shot sound has ended since.</summary>
-    public static bool isLipAnimation;
-    public static bool isInitialized;
+    public static ref bool isLipAnimation => ref PerWorld.isLipAnimation;
+    public static ref bool isInitialized => ref PerWorld.isInitialized;
 
     /// <summary>The sound switch.</summary>
-    public static bool isEnable { get; private set; } = true;
+    public static bool isEnable { get => PerWorld.isEnable; private set => PerWorld.isEnable = value; }
 
-    /// <summary>Once per process: the persistent "Sound" node, empty maps, the saved switch.</summary>
+    /// <summary>Once per engine world: the persistent "Sound" node, empty maps, the saved switch.</summary>
     public static void Initialize()
     {
         if (isInitialized) return;
@@ -131,17 +146,4 @@ public static class Sound
     }
 
     static bool Alive(SoundPlayer player) => !player.IsDestroyed && !player.gameObject.IsDestroyQueued;
-
-    /// <summary>Forgets the state of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        parent = null;
-        BGM = new Dictionary<string, SoundPlayer>();
-        SE = new Dictionary<string, SoundPlayer>();
-        Voice = new Dictionary<string, SoundPlayer>();
-        masterVolume = 1f;
-        isLipAnimation = false;
-        isEnable = true;
-        isInitialized = false;
-    }
 }

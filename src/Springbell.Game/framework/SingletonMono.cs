@@ -9,7 +9,15 @@ namespace Springbell.Game;
 /// </summary>
 public abstract class SingletonMono<T> : Behaviour, ISingleton where T : SingletonMono<T>, new()
 {
-    protected static T? mInstance;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public T? mInstance;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    protected static ref T? mInstance => ref PerWorld.mInstance;
 
     public static T Instance
     {

@@ -5,9 +5,18 @@ namespace Springbell.Game;
 /// <summary>Brings up the framework's analytics and pauses and resumes the game clock, announcing both on the bus.</summary>
 public static class TesselSystem
 {
-    static bool isGamePause;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public bool isGamePause;
+        public float timeScale = 1;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    static ref bool isGamePause => ref PerWorld.isGamePause;
     /// <summary>The clock rate saved by the pause, restored by the resume.</summary>
-    static float timeScale = 1;
+    static ref float timeScale => ref PerWorld.timeScale;
 
     public static bool IsGamePause => isGamePause;
 
@@ -35,12 +44,5 @@ public static class TesselSystem
             Time.timeScale = timeScale;
             GameEventMgr.Instance.Send(TGlobalEvents.LIVE_GAME, TEventLayer.LayerEnum.AUDIO_EVT);
         }
-    }
-
-    /// <summary>Forgets the pause of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        isGamePause = false;
-        timeScale = 1;
     }
 }

@@ -33,16 +33,32 @@ public partial class GameManager : LayoutController
     public int popItemNumber;
     public bool notShowPopup;
 
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public bool isPushReload;
+        public AtlasSprite atlasSprite0 = Empty;
+        public AtlasSprite atlasSprite1 = Empty;
+        public AtlasSprite atlasSprite2 = Empty;
+        public AtlasSprite atlasSprite3 = Empty;
+        public AtlasSprite atlasSprite4 = Empty;
+        public AtlasSprite atlasSprite5 = Empty;
+        public AtlasSprite atlasSprite6 = Empty;
+        public AtlasSprite itemAtlasSprite = Empty;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Navigation guard: set by the arrow and hint buttons, cleared 0.7 s later.</summary>
-    public static bool isPushReload;
-    public static AtlasSprite atlasSprite0 = Empty;
-    public static AtlasSprite atlasSprite1 = Empty;
-    public static AtlasSprite atlasSprite2 = Empty;
-    public static AtlasSprite atlasSprite3 = Empty;
-    public static AtlasSprite atlasSprite4 = Empty;
-    public static AtlasSprite atlasSprite5 = Empty;
-    public static AtlasSprite atlasSprite6 = Empty;
-    public static AtlasSprite itemAtlasSprite = Empty;
+    public static ref bool isPushReload => ref PerWorld.isPushReload;
+    public static ref AtlasSprite atlasSprite0 => ref PerWorld.atlasSprite0;
+    public static ref AtlasSprite atlasSprite1 => ref PerWorld.atlasSprite1;
+    public static ref AtlasSprite atlasSprite2 => ref PerWorld.atlasSprite2;
+    public static ref AtlasSprite atlasSprite3 => ref PerWorld.atlasSprite3;
+    public static ref AtlasSprite atlasSprite4 => ref PerWorld.atlasSprite4;
+    public static ref AtlasSprite atlasSprite5 => ref PerWorld.atlasSprite5;
+    public static ref AtlasSprite atlasSprite6 => ref PerWorld.atlasSprite6;
+    public static ref AtlasSprite itemAtlasSprite => ref PerWorld.itemAtlasSprite;
 
     static AtlasSprite Empty => AtlasSprite.None;
 
@@ -297,12 +313,5 @@ public partial class GameManager : LayoutController
     {
         Prefab.DestroyChildren(popup);
         UserData.showPopup = false;
-    }
-
-    /// <summary>Forgets the statics of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        isPushReload = false;
-        atlasSprite0 = atlasSprite1 = atlasSprite2 = atlasSprite3 = atlasSprite4 = atlasSprite5 = atlasSprite6 = itemAtlasSprite = Empty;
     }
 }

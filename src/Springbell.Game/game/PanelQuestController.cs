@@ -39,6 +39,9 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
     /// <summary>True: judged after every tap, silent when wrong, no OK node.</summary>
     protected virtual bool LiveCheck => false;
 
+    /// <summary>The tapped nodes are this prefix and the panel number ("Panel" + i, or "String" + i).</summary>
+    protected virtual string PanelNodePrefix => "Panel";
+
     int[] StartAnswer()
     {
         var a = new int[correctAnswer.Length];
@@ -52,7 +55,7 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
         for (int i = 1; i <= PanelCount; i++)
         {
             int panel = i;
-            Tap("Panel" + panel, () => OnClickPanel(panel), true);
+            Tap(PanelNodePrefix + panel, () => OnClickPanel(panel), true);
         }
     }
 
@@ -72,8 +75,9 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
         }
     }
 
-    protected void ShowPanel(int panelNumber) =>
-        ImageOf("Panel" + panelNumber).sprite = PanelAtlas.GetSprite(PanelSpritePrefix + answer[panelNumber]);
+    /// <summary>Shows a panel's current value; puzzles whose value shows in more than one picture add theirs.</summary>
+    protected virtual void ShowPanel(int panelNumber) =>
+        ImageOf(PanelNodePrefix + panelNumber).sprite = PanelAtlas.GetSprite(PanelSpritePrefix + answer[panelNumber]);
 
     protected virtual void OnClickPanel(int panelNumber)
     {

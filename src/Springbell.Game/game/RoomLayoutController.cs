@@ -21,10 +21,21 @@ namespace Springbell.Game;
 /// </summary>
 public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf : RoomLayoutController<TSelf>
 {
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public Dictionary<string, Node> roomGO = new();
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Every descendant of the layout's top node by name, replaced at each entry.</summary>
-    public static Dictionary<string, Node> roomGO = new();
+    public static ref Dictionary<string, Node> roomGO => ref PerWorld.roomGO;
 
     protected GameManager gameManager = null!;
+
+    /// <summary>The sequences started by <see cref="AnimationSequence"/>, killed with the layout.</summary>
+    readonly List<Sequence> animations = new();
 
     /// <summary>Steps 1 to 5 of an entry routine: the detail flag, the node map, the game screen and the arrows.</summary>
     protected void Enter(bool isDetail, string arrowCode)
@@ -111,6 +122,35 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     /// <summary>The image of the node of that name.</summary>
     protected static Image ImageOf(string nodeName) => roomGO[nodeName].GetComponent<Image>()!;
+
+    // ---- animations ------------------------------------------------------------------------------------
+
+    /// <summary>A new sequence for one of this controller's animations, living no longer than the layout. A
+    /// sequence with a start delay sets the animation guard only when it starts, so the layout can be closed
+    /// or rebuilt before then, and its late callbacks would reach the next layout of this class through
+    /// <see cref="roomGO"/>. If the layout is torn down while any of them runs or waits, they are killed and
+    /// the guard cleared, so the guard never outlives the layout; the saved flag lets the next entry show the
+    /// end state.</summary>
+    protected Sequence AnimationSequence()
+    {
+        animations.RemoveAll(static s => !s.IsActive);
+        var s = Tweens.Sequence();
+        animations.Add(s);
+        return s;
+    }
+
+    protected override void OnDestroy()
+    {
+        bool running = false;
+        foreach (var s in animations)
+        {
+            if (!s.IsActive) continue;
+            running = true;
+            s.Kill();
+        }
+        animations.Clear();
+        if (running) UserData.isAnimation = false;
+    }
 }
 
 /// <summary>Base of the room controllers (Room1Controller ...).</summary>

@@ -15,8 +15,17 @@ public class CorvidRec : Behaviour
     public const int MaxAppStartTimes = 100;
     public const string RefocusEventName = "CorvidRec->OnGameRefocused";
 
-    static CorvidRec? _rec;
-    public static int app_start_times;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public CorvidRec? _rec;
+        public int app_start_times;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    static ref CorvidRec? _rec => ref PerWorld._rec;
+    public static ref int app_start_times => ref PerWorld.app_start_times;
 
     public bool isShownAd;
     /// <summary>Refocus events seen since start.</summary>
@@ -86,12 +95,5 @@ public class CorvidRec : Behaviour
         if (count <= 1 || isShownAd || Application.isEditor || Springbell.Platform.PlatformConfig.IsEditor) return;
         Debug.Log("OnGameRefocused");
         isShownAd = true;
-    }
-
-    /// <summary>Forgets the instance and the count of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        _rec = null;
-        app_start_times = 0;
     }
 }

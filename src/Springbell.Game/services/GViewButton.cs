@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Springbell.Engine;
 
@@ -11,10 +12,18 @@ namespace Springbell.Game;
 public class GViewButton : Behaviour, IPointerClickHandler
 {
     public const int BaseWidth = 800;
-    /// <summary>The least time between two accepted taps, in seconds of the game clock.</summary>
-    public static float invertTime = 0.5f;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public float invertTime = 0.5f;
+    }
 
-    static readonly string[] OpenedSchemes = { "http://", "https://", "market://", "itms-apps://", "itms://", "weixin://" };
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    /// <summary>The least time between two accepted taps, in seconds of the game clock.</summary>
+    public static ref float invertTime => ref PerWorld.invertTime;
+
+    static readonly ImmutableArray<string> OpenedSchemes = ["http://", "https://", "market://", "itms-apps://", "itms://", "weixin://"];
 
     public RawImage? webTexture;
     public string pUrl = "";

@@ -18,7 +18,7 @@ public static partial class CorvidAdAdc
     /// <summary>Connect and request time-outs of the document requests.</summary>
     public static readonly TimeSpan JsonTimeout = TimeSpan.FromSeconds(2);
 
-    static readonly char[] TrailingJunk = { '\r', '\n', ' ', ';', ',' };
+    const string TrailingJunk = "\r\n ;,";
 
     /// <summary>
     /// GETs a JSON object: <paramref name="onSuccess"/> with the body (trailing line breaks, blanks, semicolons
@@ -36,7 +36,7 @@ public static partial class CorvidAdAdc
         {
             if (outcome.State == HttpOutcomeState.Finished && outcome.IsSuccessStatus)
             {
-                var text = outcome.Text().TrimEnd(TrailingJunk);
+                var text = outcome.Text().TrimEnd(TrailingJunk.ToCharArray());
                 if (text.StartsWith('{') && text.EndsWith('}')) onSuccess(text);
                 else onFail(NotValidJson);
                 return;

@@ -16,8 +16,17 @@ public static class KXCoreUtils
     public const string ENGINE_PLAYER_CLASS = DeviceBridge.PlayerClassName;
     const string Unknown = "unknown";
 
-    static DeviceClass? proxy;
-    static DeviceClass? engineClass;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public DeviceClass? proxy;
+        public DeviceClass? engineClass;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    static ref DeviceClass? proxy => ref PerWorld.proxy;
+    static ref DeviceClass? engineClass => ref PerWorld.engineClass;
 
     static DeviceClass Proxy => proxy ??= new DeviceClass(JAVA_CLASS);
     static DeviceClass EngineClass => engineClass ??= new DeviceClass(ENGINE_PLAYER_CLASS);
@@ -91,12 +100,5 @@ public static class KXCoreUtils
     {
         try { return call() ?? fallback; }
         catch (DeviceBridgeException) { return fallback; }
-    }
-
-    /// <summary>Drops the class handles of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        proxy = null;
-        engineClass = null;
     }
 }

@@ -17,8 +17,16 @@ public class TesselAppRate : SingletonMono<TesselAppRate>
     public const int TimeBeforeReminding = 1;
     public const bool DebugMode = false;
 
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public bool isPCEditor;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>True when not running on an Android or iOS device (set by <see cref="Init"/>).</summary>
-    public static bool isPCEditor;
+    public static ref bool isPCEditor => ref PerWorld.isPCEditor;
 
     static bool OnDevice =>
         (PlatformConfig.IsAndroidDevice && !PlatformConfig.IsEditor) || Application.platform == RuntimePlatform.IPhonePlayer;
@@ -43,7 +51,4 @@ public class TesselAppRate : SingletonMono<TesselAppRate>
     protected override void OnApplicationPause(bool paused) => AppGoesToBackground(paused);
 
     protected override void OnApplicationFocus(bool hasFocus) => AppGoesToBackground(!hasFocus);
-
-    /// <summary>Forgets the platform test of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld() => isPCEditor = false;
 }

@@ -13,9 +13,19 @@ public static class XPlayerPrefs
 {
     public const string SaveFileName = "xplayerprefs.sav";
 
-    public static bool isLoaded;
-    public static XPlayerPrefsSaveModel saveModel = new();
-    static string? saveDirectory;
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public bool isLoaded;
+        public XPlayerPrefsSaveModel saveModel = new();
+        public string? saveDirectory;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    public static ref bool isLoaded => ref PerWorld.isLoaded;
+    public static ref XPlayerPrefsSaveModel saveModel => ref PerWorld.saveModel;
+    static ref string? saveDirectory => ref PerWorld.saveDirectory;
 
     /// <summary>The app's private files directory: the activity's on the device, "files" in the data directory elsewhere.</summary>
     public static string SaveDirectory => saveDirectory ??= ResolveSaveDirectory();
@@ -75,14 +85,5 @@ public static class XPlayerPrefs
     {
         PreCheckSaveData();
         saveModel.Save(SaveDirectory, SaveFileName, () => Debug.Log("XPlayerPref Data saved."));
-    }
-
-    /// <summary>Forgets the values of a previous engine world (tests run many worlds in one process).</summary>
-    internal static void ResetForNewWorld()
-    {
-        isLoaded = false;
-        saveModel = new XPlayerPrefsSaveModel();
-        saveDirectory = null;
-        XPlayerPrefsSaveModel.fileSystem = XPlayerPrefsFileSystem.Default;
     }
 }

@@ -21,8 +21,16 @@ public class XPlayerPrefsSaveModel
     public const string BK_SUFFIX = "_bkdata";
     const int HeaderSize = 16;
 
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public IXPlayerPrefsFileSystem fileSystem = XPlayerPrefsFileSystem.Default;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Where the file operations go; tests put a failing one here.</summary>
-    internal static IXPlayerPrefsFileSystem fileSystem = XPlayerPrefsFileSystem.Default;
+    internal static ref IXPlayerPrefsFileSystem fileSystem => ref PerWorld.fileSystem;
 
     public Dictionary<string, UString> strPool = NewPool<UString>();
     public Dictionary<string, UFloat> floatPool = NewPool<UFloat>();

@@ -11,24 +11,40 @@ public static class UserData
 {
     // ---- run-time state (not saved; never reset by a new game) ---------------------------------
 
+    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
+    sealed class WorldStatics
+    {
+        public int nowRoomNumber;
+        public int selectedItem;
+        public bool isDetail;
+        public bool isDetail2;
+        public bool showPopup;
+        public bool isAnimation;
+        public bool isRewardedAd;
+        public bool readFailure;
+        public string? hintPage;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
     /// <summary>Current room, 1 to 10.</summary>
-    public static int nowRoomNumber;
+    public static ref int nowRoomNumber => ref PerWorld.nowRoomNumber;
     /// <summary>Item number selected in the bag; 0 = nothing selected.</summary>
-    public static int selectedItem;
+    public static ref int selectedItem => ref PerWorld.selectedItem;
     /// <summary>A detail (close-up) is showing.</summary>
-    public static bool isDetail;
+    public static ref bool isDetail => ref PerWorld.isDetail;
     /// <summary>A second-level detail is showing.</summary>
-    public static bool isDetail2;
+    public static ref bool isDetail2 => ref PerWorld.isDetail2;
     /// <summary>A popup is open: blocks room navigation, the hint button and closing details.</summary>
-    public static bool showPopup;
+    public static ref bool showPopup => ref PerWorld.showPopup;
     /// <summary>A scripted animation is playing: blocks navigation, the hint button, bag taps and closing details.</summary>
-    public static bool isAnimation;
+    public static ref bool isAnimation => ref PerWorld.isAnimation;
     /// <summary>A rewarded video is being shown.</summary>
-    public static bool isRewardedAd;
+    public static ref bool isRewardedAd => ref PerWorld.isRewardedAd;
     /// <summary>The last rewarded-video load failed.</summary>
-    public static bool readFailure;
+    public static ref bool readFailure => ref PerWorld.readFailure;
     /// <summary>Page of the hint screen: "List", "First", "Second", "Answer", or empty.</summary>
-    public static string? hintPage;
+    public static ref string? hintPage => ref PerWorld.hintPage;
 
     // ---- generic values ---------------------------------------------------------------------------
 

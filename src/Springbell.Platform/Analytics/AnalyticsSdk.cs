@@ -42,8 +42,17 @@ public static class AnalyticsSdk
 {
     public const string Source = "sdk";
 
-    static bool exceptionReports;
-    static string? appId, channelId;
+    /// <summary>What the running engine world started the SDK with; every world starts with nothing.</summary>
+    sealed class WorldStatics
+    {
+        public bool exceptionReports;
+        public string? appId, channelId;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+    static ref bool exceptionReports => ref PerWorld.exceptionReports;
+    static ref string? appId => ref PerWorld.appId;
+    static ref string? channelId => ref PerWorld.channelId;
 
     public static bool ExceptionReportsEnabled => exceptionReports;
     public static bool IsStarted => appId != null;
@@ -94,6 +103,7 @@ public static class AnalyticsSdk
     internal static void Reset()
     {
         exceptionReports = false;
-        appId = channelId = null;
+        appId = null;
+        channelId = null;
     }
 }

@@ -14,8 +14,17 @@ public static class DeviceBridge
     public const string PlayerClassName = "com.springbell.engine.EnginePlayer";
 
     static readonly object gate = new();
-    static readonly Dictionary<string, DeviceClassDefinition> classes = new(StringComparer.Ordinal);
-    static bool libraryInstalled;
+
+    /// <summary>The registry of the running engine world; every world starts with an empty one.</summary>
+    sealed class WorldStatics
+    {
+        public readonly Dictionary<string, DeviceClassDefinition> classes = new(StringComparer.Ordinal);
+        public bool libraryInstalled;
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+    static Dictionary<string, DeviceClassDefinition> classes => PerWorld.classes;
+    static ref bool libraryInstalled => ref PerWorld.libraryInstalled;
 
     /// <summary>Whether this profile has a device to talk to.</summary>
     public static bool IsAvailable => PlatformConfig.IsAndroidDevice;

@@ -12,7 +12,13 @@ public static class DesktopCompanionLibrary
     public const string CoreUtilsClass = "com.brindle.kxjniutils.kxcoreutils.KXCoreUtils";
     public const string LinkOpenerClass = "com.brindle.tessel_payment_java.Halcyon";
 
-    static DeviceActivity? activity;
+    /// <summary>The running engine world's activity.</summary>
+    sealed class WorldStatics
+    {
+        public DeviceActivity? activity;
+    }
+
+    static ref DeviceActivity? activity => ref WorldState<WorldStatics>.Current.activity;
 
     /// <summary>The running activity (made on first use).</summary>
     public static DeviceActivity Activity => activity ??= new DeviceActivity();

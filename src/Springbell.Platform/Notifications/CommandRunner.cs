@@ -16,11 +16,24 @@ public interface ICommandRunner
 
 public sealed class ProcessCommandRunner : ICommandRunner
 {
+    readonly string? searchPath;
+    readonly bool fixedPath;
+
+    /// <summary>Finds commands on the process's PATH.</summary>
+    public ProcessCommandRunner() { }
+
+    /// <summary>Finds commands on <paramref name="searchPath"/> in place of the process's PATH.</summary>
+    public ProcessCommandRunner(string? searchPath)
+    {
+        this.searchPath = searchPath;
+        fixedPath = true;
+    }
+
     public string? Find(string command)
     {
         if (string.IsNullOrEmpty(command) || command.Contains(Path.DirectorySeparatorChar) || command.Contains(Path.AltDirectorySeparatorChar))
             return null;
-        var path = Environment.GetEnvironmentVariable("PATH");
+        var path = fixedPath ? searchPath : Environment.GetEnvironmentVariable("PATH");
         if (string.IsNullOrEmpty(path)) return null;
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -19,20 +19,27 @@ public static class LocalNotifications
     /// <summary>The longest wait a timer takes; later notifications fire after this long.</summary>
     static readonly TimeSpan LongestWait = TimeSpan.FromMilliseconds(uint.MaxValue - 1.0);
 
-    static readonly object gate = new();
-    static readonly Dictionary<string, NotificationChannel> channels = new(StringComparer.Ordinal);
-    static readonly Dictionary<int, (LocalNotification note, ITimer timer)> scheduled = new();
-    static readonly List<LocalNotification> shown = new();
-    static int nextId = 1;
+    /// <summary>The channels and notifications of one engine world; its timers fire on it.</summary>
+    sealed class WorldStatics
+    {
+        public readonly object gate = new();
+        public readonly Dictionary<string, NotificationChannel> channels = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, (LocalNotification note, ITimer timer)> scheduled = new();
+        public readonly List<LocalNotification> shown = new();
+        public int nextId = 1;
+    }
 
-    public static IReadOnlyList<NotificationChannel> Channels { get { lock (gate) return channels.Values.ToArray(); } }
-    public static IReadOnlyList<LocalNotification> Scheduled { get { lock (gate) return scheduled.Values.Select(v => v.note).OrderBy(n => n.Id).ToArray(); } }
-    public static IReadOnlyList<LocalNotification> Shown { get { lock (gate) return shown.ToArray(); } }
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
+
+    public static IReadOnlyList<NotificationChannel> Channels { get { var w = PerWorld; lock (w.gate) return w.channels.Values.ToArray(); } }
+    public static IReadOnlyList<LocalNotification> Scheduled { get { var w = PerWorld; lock (w.gate) return w.scheduled.Values.Select(v => v.note).OrderBy(n => n.Id).ToArray(); } }
+    public static IReadOnlyList<LocalNotification> Shown { get { var w = PerWorld; lock (w.gate) return w.shown.ToArray(); } }
 
     public static void RegisterChannel(string id, string name, string description, int importance)
     {
         ArgumentNullException.ThrowIfNull(id);
-        lock (gate) channels[id] = new NotificationChannel(id, name ?? "", description ?? "", importance);
+        var w = PerWorld;
+        lock (w.gate) w.channels[id] = new NotificationChannel(id, name ?? "", description ?? "", importance);
     }
 
     /// <summary>Schedules one notification <paramref name="seconds"/> from now on a registered channel; the
@@ -43,18 +50,19 @@ public static class LocalNotifications
         var clock = PlatformConfig.timeProvider;
         var wait = double.IsNaN(seconds) || seconds <= 0 ? TimeSpan.Zero
             : seconds * 1000 >= LongestWait.TotalMilliseconds ? LongestWait : TimeSpan.FromSeconds(seconds);
-        lock (gate)
+        var w = PerWorld;
+        lock (w.gate)
         {
-            if (!channels.ContainsKey(channelId))
+            if (!w.channels.ContainsKey(channelId))
             {
                 Debug.LogWarning($"Notification '{title}' not scheduled: no channel '{channelId}'.");
                 return -1;
             }
-            int id = nextId++;
+            int id = w.nextId++;
             var note = new LocalNotification(id, channelId, title ?? "", text ?? "", badgeCount, smallIcon ?? "", largeIcon ?? "", clock.GetUtcNow() + wait);
             // The timer is made stopped and started once it is on the list, so a due-now one can't fire first.
-            var timer = clock.CreateTimer(static s => Fire((int)s!), id, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            scheduled[id] = (note, timer);
+            var timer = clock.CreateTimer(static s => { var (world, n) = ((WorldStatics, int))s!; Fire(world, n); }, (w, id), Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            w.scheduled[id] = (note, timer);
             timer.Change(wait, Timeout.InfiniteTimeSpan);
             return id;
         }
@@ -63,40 +71,49 @@ public static class LocalNotifications
     /// <summary>Cancels every scheduled notification and forgets the shown ones.</summary>
     public static void CancelAll()
     {
-        lock (gate)
+        var w = PerWorld;
+        lock (w.gate)
         {
-            foreach (var (_, timer) in scheduled.Values) timer.Dispose();
-            scheduled.Clear();
-            shown.Clear();
+            foreach (var (_, timer) in w.scheduled.Values) timer.Dispose();
+            w.scheduled.Clear();
+            w.shown.Clear();
         }
     }
 
-    static void Fire(int id)
+    static void Fire(WorldStatics w, int id)
     {
         LocalNotification note;
-        lock (gate)
+        int importance;
+        lock (w.gate)
         {
-            if (!scheduled.Remove(id, out var entry)) return; // cancelled meanwhile
+            if (!w.scheduled.Remove(id, out var entry)) return; // cancelled meanwhile
             entry.timer.Dispose();
             note = entry.note;
-            shown.Add(note);
+            w.shown.Add(note);
+            importance = w.channels.TryGetValue(note.ChannelId, out var c) ? c.Importance : 3;
         }
-        Show(note);
+        Show(note, importance);
     }
 
-    static void Show(LocalNotification note)
+    static void Show(LocalNotification note, int importance)
     {
         var runner = PlatformConfig.commandRunner;
         var exe = runner.Find(Command);
-        if (exe != null && runner.Start(exe, Arguments(note))) return;
+        if (exe != null && runner.Start(exe, Arguments(note, importance))) return;
         Debug.Log($"[Notification] {note.Title}: {note.Text}");
     }
 
     /// <summary>The command's arguments: options, then "--" so that a title or text starting with "-" is never read as one.</summary>
     internal static IReadOnlyList<string> Arguments(LocalNotification note)
     {
+        var w = PerWorld;
         int importance;
-        lock (gate) importance = channels.TryGetValue(note.ChannelId, out var c) ? c.Importance : 3;
+        lock (w.gate) importance = w.channels.TryGetValue(note.ChannelId, out var c) ? c.Importance : 3;
+        return Arguments(note, importance);
+    }
+
+    static IReadOnlyList<string> Arguments(LocalNotification note, int importance)
+    {
         var urgency = importance >= 5 ? "critical" : importance <= 2 ? "low" : "normal";
         return new[] { "--app-name=" + DesktopCompanionLibrary.AppName, "--urgency=" + urgency, "--", note.Title, note.Text };
     }
@@ -104,10 +121,11 @@ public static class LocalNotifications
     internal static void Reset()
     {
         CancelAll();
-        lock (gate)
+        var w = PerWorld;
+        lock (w.gate)
         {
-            channels.Clear();
-            nextId = 1;
+            w.channels.Clear();
+            w.nextId = 1;
         }
     }
 }

@@ -3,7 +3,7 @@ using Springbell.Engine;
 namespace Springbell.Platform;
 
 /// <summary>
-/// The game's winter colours for what the device side and the publisher tool draw in code (dialogs, notices,
+/// The game's winter colours for what the device side and the content tool draw in code (dialogs, notices,
 /// test ads, sample pictures), as 0xAARRGGBB values and as engine colours.
 /// </summary>
 public static class WinterPalette

@@ -267,8 +267,7 @@ public sealed class Driver
     string Pref(string key)
     {
         if (key.Length == 0) return "err usage: pref KEY";
-        var store = World.prefs ??= PreferenceStore.InMemory();
-        if (!store.Snapshot().TryGetValue(key, out var v)) return "ok none";
+        if (!World.prefs.Snapshot().TryGetValue(key, out var v)) return "ok none";
         return "ok " + Escape(v switch
         {
             IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
@@ -283,7 +282,7 @@ public sealed class Driver
         var key = arg[..sp];
         if (!int.TryParse(arg[(sp + 1)..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
             return "err not an integer";
-        (World.prefs ??= PreferenceStore.InMemory()).SetInt(key, value);
+        World.prefs.SetInt(key, value);
         return "ok";
     }
 

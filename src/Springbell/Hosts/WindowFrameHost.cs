@@ -8,8 +8,15 @@ namespace Springbell.App;
 public sealed class WindowFrameHost : IFrameHost
 {
     readonly RaylibHost window;
+    readonly DeviceConfiguration device;
+    readonly GameApp app;
 
-    WindowFrameHost(RaylibHost window) => this.window = window;
+    WindowFrameHost(RaylibHost window, DeviceConfiguration device, GameApp app)
+    {
+        this.app = app;
+        this.window = window;
+        this.device = device;
+    }
 
     public RaylibHost Window => window;
 
@@ -94,21 +101,24 @@ public sealed class WindowFrameHost : IFrameHost
         made.World.MakeCurrent();
         foreach (var e in early.TakeRecent().Concat(fontLog.TakeRecent())) made.World.log.Write(e.Level, e.Text);
         var s = made.Settings;
+        var placement = WindowPlacement.Load(made.Data.Window, out var problem);
+        if (problem != null) made.World.log.Write(LogLevel.Warning, $"The window's place from last time ('{made.Data.Window}') can't be read ({problem}); the window opens fitted to the screen.");
         window.Show(new WindowOptions
         {
             Title = "Springbell",
             Width = s.GetInt("window.width", 0),
             Height = s.GetInt("window.height", 0),
             Fullscreen = s.GetBool("window.fullscreen", false),
+            Placement = placement,
             ScreenshotDirectory = made.Data.Screenshots,
             ContentRoot = made.ContentRoot,
         }, made.World.log, () => fonts);
         StartupTrace.Mark("window shown");
         window.Renderer.OverlayText = made.BootError;
         window.Attach(made.World, sound);
-        PlatformConfig.screenCapture = new WindowCapture(window);
-        PlatformConfig.clipboard = new WindowClipboard(window);
-        return (made, new WindowFrameHost(window));
+        made.Device.screenCapture = new WindowCapture(window);
+        made.Device.clipboard = new WindowClipboard(window);
+        return (made, new WindowFrameHost(window, made.Device, made));
     }
 
     public bool HasWindow => true;
@@ -118,9 +128,22 @@ public sealed class WindowFrameHost : IFrameHost
 
     public void Dispose()
     {
-        PlatformConfig.screenCapture = null;
-        PlatformConfig.clipboard = new MemoryClipboard();
+        RememberPlacement();
+        device.screenCapture = null;
+        device.clipboard = new MemoryClipboard();
         window.Dispose();
+    }
+
+    /// <summary>Where the window is, for the next run to open there.</summary>
+    void RememberPlacement()
+    {
+        var placement = window.Placement;
+        if (placement == null) return;
+        try { placement.Save(app.Data.Window); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.World.log.Write(LogLevel.Warning, $"The window's place can't be saved to '{app.Data.Window}': {e.Message}");
+        }
     }
 
     sealed class WindowCapture(RaylibHost window) : IScreenCapture

@@ -240,16 +240,14 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void PlayerPrefs_uses_the_world_store_and_creates_one_in_memory_when_none_is_set()
+    public void PlayerPrefs_uses_the_world_store_and_one_in_memory_when_none_is_given()
     {
         using (var world = new EngineWorld())
         {
-            Assert.Null(world.prefs);
             PlayerPrefs.SetInt("level", 3);
             PlayerPrefs.SetFloat("vol", 0.5f);
             PlayerPrefs.SetString("name", "a");
-            Assert.NotNull(world.prefs);
-            Assert.Null(world.prefs!.Path);
+            Assert.Null(world.prefs.Path);
             Assert.Equal(3, world.prefs.GetInt("level"));
             Assert.Equal(0.5f, PlayerPrefs.GetFloat("vol"));
             Assert.Equal("a", PlayerPrefs.GetString("name"));
@@ -258,9 +256,8 @@ public sealed class PreferenceStoreTests : IDisposable
             PlayerPrefs.DeleteAll();
             Assert.False(PlayerPrefs.HasKey("vol"));
         }
-        using (var world = new EngineWorld())
+        using (var world = new EngineWorld(new EngineServices { Prefs = PreferenceStore.Open(DbPath, log) }))
         {
-            world.prefs = PreferenceStore.Open(DbPath, log);
             PlayerPrefs.SetInt("level", 8);
             PlayerPrefs.Save();
             Assert.Equal(8, PlayerPrefs.GetInt("level"));

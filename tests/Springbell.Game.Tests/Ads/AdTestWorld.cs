@@ -24,10 +24,8 @@ public sealed class AdTestWorld : IDisposable
     AdTestWorld(CoreHarness h, string platform, string? adService, string adsTest)
     {
         H = h;
-        AdState.ResetForNewWorld();
         Directory.CreateDirectory(DataDir);
         World.app.persistentDataPath = DataDir;
-        World.analytics = new AnalyticsService(null);
         var settings = new Dictionary<string, string> { ["platform"] = platform, ["ads.test"] = adsTest };
         if (adService != null) settings[CorvidAdAdc.AdServiceSetting] = adService;
         PlatformConfig.Reset();

@@ -16,11 +16,13 @@ public sealed class PlaySession : IDisposable
     readonly Driver driver;
     bool quit;
 
-    public PlaySession(string dataDir)
+    /// <param name="settings">more "KEY=VALUE" settings ("ads.test=fail")</param>
+    public PlaySession(string dataDir, params string[] settings)
     {
-        StaticState.ResetForNewWorld();
         // Offline, so that no request to the publisher's services can change what the screens show.
-        var options = CommandLine.Parse(new[] { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" });
+        var args = new List<string> { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" };
+        foreach (var setting in settings) args.AddRange(new[] { "--set", setting });
+        var options = CommandLine.Parse(args.ToArray());
         app = GameApp.Create(options, ContentRoot, TextWriter.Null);
         app.Start();
         host = new HeadlessFrameHost(app.World);

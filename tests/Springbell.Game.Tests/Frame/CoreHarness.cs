@@ -15,11 +15,9 @@ public sealed class CoreHarness : IDisposable
     public CoreHarness(string contentRoot, CoreContent? owned = null)
     {
         ownedContent = owned;
-        StaticState.ResetForNewWorld();
         DriverState.RegisterComponents();
         ComponentRegistry.Register(typeof(CoreHarness).Assembly);
         Host = new HeadlessHost(contentRoot: contentRoot);
-        World.prefs = PreferenceStore.InMemory();
         World.CreateScene("Test");
     }
 

@@ -83,4 +83,37 @@ public class FittingTests
         t.Frames(1);
         Assert.Equal(new Vector3(0, 10.22f, 0), node.localPosition);
     }
+
+    [Fact]
+    public void A_resized_screen_fits_the_cameras_and_canvases_again_at_once_and_its_bars_take_no_tap()
+    {
+        using var h = CoreHarness.Real();
+        SceneManager.LoadScene("GameScene");
+        Assert.True(h.RunUntil(() => UserData.showPopup), "the tutorial popup did not open");
+        var cam = h.World.MainCamera!;
+        var sceneBackground = cam.backgroundColor;
+        var scaler = h.Node("CanvasUI").GetComponent<CanvasScaler>()!;
+        Assert.Equal(new Rect(0, 0, 1, 1), cam.rect);
+        var backdropAtLeft = h.World.HitTest(new Vector2(4, 568), out _);
+        Assert.NotNull(backdropAtLeft);   // the popup's backdrop covers the whole design
+
+        // Wider: bars left and right, the popup's backdrop stops at them. Then taller, then back.
+        h.World.SetScreenSize(1280, 1136);
+        Assert.Equal(new Rect(0.25f, 0, 0.5f, 1), cam.rect);
+        Assert.Equal(1f, scaler.matchWidthOrHeight);
+        Assert.Null(h.World.HitTest(new Vector2(4, 568), out _));
+        Assert.Null(h.World.HitTest(new Vector2(1275, 568), out _));
+        Assert.Same(backdropAtLeft, h.World.HitTest(new Vector2(324, 568), out _));
+
+        h.World.SetScreenSize(640, 1600);
+        Assert.Equal(new Rect(0, 0.15f, 1, 0.71f), cam.rect);
+        Assert.Equal(0f, scaler.matchWidthOrHeight);
+        Assert.Null(h.World.HitTest(new Vector2(320, 4), out _));
+        Assert.Equal(new Color(0, 0, 0, 0.1f), cam.backgroundColor);
+
+        h.World.SetScreenSize(640, 1136);
+        Assert.Equal(new Rect(0, 0, 1, 1), cam.rect);
+        Assert.Equal(sceneBackground, cam.backgroundColor);
+        Assert.Same(backdropAtLeft, h.World.HitTest(new Vector2(4, 568), out _));
+    }
 }

@@ -176,6 +176,6 @@ public class StartUpTests
         Assert.Equal("Item_3", atlas.GetSprite("Item_3")!.name);
         Assert.Null(atlas.GetSprite("Item_99"));
         Assert.Equal(1, h.Count("以下のspriteが見つかりません: Item_99", LogLevel.Log));
-        Assert.Empty(new AtlasSprite("Images/RoomTexture6").spriteDic);
+        Assert.Empty(new AtlasSprite("Images/NoSuchTexture").spriteDic);
     }
 }

@@ -26,6 +26,7 @@ public class SingletonTests
     [Fact]
     public void Threads_racing_for_the_instance_get_the_same_one_made_once()
     {
+        using var world = new EngineWorld();
         Counted.Instance.Dispose();
         Counted.inits = 0;
         var seen = new Counted[8];
@@ -45,6 +46,7 @@ public class SingletonTests
     [Fact]
     public void A_type_without_a_non_public_parameterless_constructor_fails_on_every_access()
     {
+        using var world = new EngineWorld();
         for (int i = 0; i < 2; i++)
         {
             var e = Assert.Throws<InvalidOperationException>(() => PublicOnly.Instance);

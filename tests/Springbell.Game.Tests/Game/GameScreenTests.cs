@@ -23,7 +23,7 @@ public class GameScreenTests
         Assert.Equal("Popup_Tutorial1", Content(gm.popup));
         Assert.True(UserData.showPopup);
         Assert.Equal("Item_1", GameManager.itemAtlasSprite.GetSprite("Item_1")!.name);
-        Assert.Empty(GameManager.atlasSprite6.spriteDic);
+        Assert.Equal("Room10_Background", GameManager.atlasSprite6.GetSprite("Room10_Background")!.name);
     }
 
     [Theory]

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Springbell.Engine;
 using Springbell.Game.Tests.Frame;
+using Springbell.Platform;
 
 namespace Springbell.Game.Tests.GameScreen;
 
@@ -35,5 +37,32 @@ public class LayoutTests
         Assert.Equal(30000, overlay.GetComponent<Canvas>()!.sortingOrder);
         Assert.Null(overlay.GetComponent<BoxHitArea>());
         Assert.True(overlay.size.X >= 4000 && overlay.size.Y >= 4000);
+    }
+
+    [Fact]
+    public void The_bag_arrows_and_hint_button_stay_clear_of_the_banner_strip_and_the_strip_takes_taps()
+    {
+        using var h = CoreHarness.Real();
+        h.World.resources.LoadScene("GameScene");
+        SceneManager.LoadScene("GameScene");
+        h.Frames(1);
+        float stripTop = -Screen.DesignHeight / 2f + TestAdOverlay.BannerHeight;
+        var controls = new List<string> { "ItemBar", "LeftButton", "RightButton", "DownButton", "HintButton" };
+        for (int s = 1; s <= 5; s++) controls.Add("ItemButton_" + s);
+        foreach (var name in controls)
+            Assert.True(Bottom(h.World.FindNode(name, false)!) >= stripTop - 0.01f, $"{name} reaches into the banner strip");
+        // What the banner leaves free of the strip belongs to the bar, not to the room behind it.
+        var strip = h.Node("BannerSpace");
+        Assert.Equal(-Screen.DesignHeight / 2f, Bottom(strip), 2);
+        Assert.NotNull(strip.GetComponent<BoxHitArea>());
+    }
+
+    /// <summary>The lowest y of a node's rectangle in its canvas.</summary>
+    static float Bottom(Node n)
+    {
+        var m = n.WorldMatrix();
+        var half = n.size / 2;
+        return new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(-half.X, half.Y), new Vector2(half.X, half.Y) }
+            .Min(c => Vector2.Transform(c, m).Y);
     }
 }

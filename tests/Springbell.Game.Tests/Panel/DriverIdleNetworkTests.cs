@@ -17,7 +17,6 @@ public sealed class DriverIdleNetworkTests : IDisposable
 
     DriverSession Start(PromoServer server)
     {
-        StaticState.ResetForNewWorld();
         var options = CommandLine.Parse(new[] { "--headless", "--drive", "--data-dir", data.Dir,
             "--set", "network=online", "--set", "publisher.adService=" + server.Origin });
         return DriverSession.Headless(options, PlaySession.ContentRoot);

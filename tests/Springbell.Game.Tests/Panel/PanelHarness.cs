@@ -37,13 +37,9 @@ public sealed class PanelHarness : IDisposable
         File.Copy(Path.Combine(ContentRoot, "TDConf.json"), Path.Combine(PackagedDir, "TDConf.json"));
         if (showable is bool s) File.WriteAllText(Path.Combine(PackagedDir, CorvidGameAdConf.FileName), $"{{ \"IsShowable\": {(s ? "true" : "false")} }}");
 
-        StaticState.ResetForNewWorld();
-        CorvidRec.ResetForNewWorld();
-        TesselAppRate.ResetForNewWorld();
         DriverState.RegisterComponents();
         PlatformConfig.Reset();
         Host = new HeadlessHost(contentRoot: ContentRoot);
-        World.prefs = PreferenceStore.InMemory();
         World.app.persistentDataPath = DataDir;
         World.app.networkMode = network;
         World.app.languageOverride = language;

@@ -13,10 +13,8 @@ public sealed class RoomsWorld : IDisposable
 
     RoomsWorld()
     {
-        StaticState.ResetForNewWorld();
         DriverState.RegisterComponents();
         Host = new HeadlessHost(contentRoot: ContentRoot);
-        World.prefs = PreferenceStore.InMemory();
     }
 
     /// <summary>The game screen showing <paramref name="room"/> (1 or 2), the tutorial already seen, with
@@ -38,6 +36,23 @@ public sealed class RoomsWorld : IDisposable
         LayoutController.ChangeScene("GameScene", "black");
         w.Settle();
         Assert.Equal(room, UserData.nowRoomNumber);
+        return w;
+    }
+
+    /// <summary>The room with the saved flags set (names separated by spaces), and the detail opened when one
+    /// is named; <paramref name="top"/> is the path of the layout shown ("Room1", "Detail1_Box").</summary>
+    public static RoomsWorld InState(int room, string detail, string flags, out string top)
+    {
+        var saved = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(f => (f, 1)).ToArray();
+        var w = InRoom(room, saved);
+        top = "Room" + room;
+        if (detail != "")
+        {
+            w.World.FindObjectOfType<GameManager>()!.ShowDetail(detail);
+            w.Settle();
+            top = "Detail" + room + "_" + detail;
+        }
+        Assert.True(w.IsShown(top));
         return w;
     }
 

@@ -38,12 +38,15 @@ public sealed class ScreenWorld : IDisposable
 
     public ScreenWorld(string? prefsFile = null)
     {
-        StaticState.ResetForNewWorld();
         DriverState.RegisterComponents();
-        PlatformConfig.Reset();
+        var log = new Logger();
+        Host = new HeadlessHost(new EngineServices
+        {
+            Log = log,
+            Resources = new ResourceStore(ContentRoot),
+            Prefs = prefsFile == null ? null : PreferenceStore.Open(prefsFile, log),
+        });
         PlatformConfig.SetSettings(Links);
-        Host = new HeadlessHost(contentRoot: ContentRoot);
-        World.prefs = prefsFile == null ? PreferenceStore.InMemory() : PreferenceStore.Open(prefsFile, World.log);
         World.app.urlOpener = Opener;
     }
 

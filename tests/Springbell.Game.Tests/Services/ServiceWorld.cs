@@ -23,12 +23,16 @@ public sealed class ServiceWorld : IDisposable
         Root = root ?? Path.Combine(Path.GetTempPath(), "sb-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(DataDir);
-        FrameworkState.ResetForNewWorld();
         ComponentRegistry.Register(typeof(KXAppState).Assembly);
-        Host = new HeadlessHost(contentRoot: ContentRoot);
+        var log = new Logger();
+        Host = new HeadlessHost(new EngineServices
+        {
+            Log = log,
+            Resources = new ResourceStore(ContentRoot),
+            Prefs = PreferenceStore.Open(Path.Combine(DataDir, "prefs.db"), log),
+            Analytics = new AnalyticsService(Path.Combine(DataDir, "analytics.jsonl"), log),
+        });
         World.app.persistentDataPath = DataDir;
-        World.prefs = PreferenceStore.Open(Path.Combine(DataDir, "prefs.db"), World.log);
-        World.analytics = new AnalyticsService(Path.Combine(DataDir, "analytics.jsonl"), World.log);
         World.CreateScene("Test");
         PlatformConfig.Reset();
         PlatformConfig.Configure(DataDir, ContentRoot, new Dictionary<string, string> { ["platform"] = profile == PlatformProfile.Editor ? "editor" : "device" });

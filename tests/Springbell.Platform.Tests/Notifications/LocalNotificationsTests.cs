@@ -93,17 +93,13 @@ public class LocalNotificationsTests
         var exe = Path.Combine(dir, "sb-fake-cmd");
         File.WriteAllText(exe, "#!/bin/sh\n");
         File.SetUnixFileMode(exe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var saved = Environment.GetEnvironmentVariable("PATH");
         try
         {
-            Environment.SetEnvironmentVariable("PATH", Path.GetRelativePath(Directory.GetCurrentDirectory(), dir));
-            Assert.Null(new ProcessCommandRunner().Find("sb-fake-cmd"));
-            Environment.SetEnvironmentVariable("PATH", dir);
-            Assert.Equal(exe, new ProcessCommandRunner().Find("sb-fake-cmd"));
+            Assert.Null(new ProcessCommandRunner(Path.GetRelativePath(Directory.GetCurrentDirectory(), dir)).Find("sb-fake-cmd"));
+            Assert.Equal(exe, new ProcessCommandRunner(dir).Find("sb-fake-cmd"));
         }
         finally
         {
-            Environment.SetEnvironmentVariable("PATH", saved);
             Directory.Delete(dir, true);
         }
     }

@@ -1,0 +1,100 @@
+using System.Collections;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// The flower in close-up: four petals pointing up, right, down and left (panels 1 to 4). Five taps are
+/// judged together at the fifth; the right five open the flower onto the crystal brooch and take the letter
+/// that gave the code. Every opening of the close-up starts a new sequence.
+/// </summary>
+public class Detail10FlowerController : DetailController<Detail10FlowerController>
+{
+    /// <summary>Item 28 "结晶胸针".</summary>
+    const int ItemBrooch = 28;
+    /// <summary>Item 27 "信件".</summary>
+    const int ItemLetter = 27;
+    const int PanelCount = 4;
+    const int TapCount = 5;
+
+    /// <summary>Index 0 stays 0; entries 1 to 5 are the panels of the five taps.</summary>
+    public int[] answer = new int[TapCount + 1];
+    /// <summary>Down, left, down, up, right.</summary>
+    public int[] correctAnswer = { 0, 3, 4, 3, 1, 2 };
+    public int count;
+    public bool isEpual = true;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        EnterDetail();
+        WireCloseButton();
+        Tap("Brooch", GetItemBrooch);
+        for (int i = 1; i <= PanelCount; i++)
+        {
+            int panel = i;
+            Tap("Panel" + panel, () => OnClickPanel(panel), true);
+        }
+        Reset();
+        ChangeImagesByFlag();
+        yield return null;
+    }
+
+    protected override void ChangeImagesByFlag()
+    {
+        if (Flag("FlowerQuestClear"))
+        {
+            Activate("Open");
+            Deactivate("Close");
+        }
+        if (Flag("GetItemBrooch")) Deactivate("Brooch");
+    }
+
+    void GetItemBrooch() => StandardGet(ItemBrooch, "GetItemBrooch");
+
+    // ---- the puzzle ---------------------------------------------------------------------------------------
+
+    void Reset()
+    {
+        answer = new int[TapCount + 1];
+        for (int k = 1; k <= TapCount; k++) UserData.SetFlowerQuestAnswer(k, 0);
+        count = 0;
+        UserData.SetInt("FlowerQuestCount", 0);
+        isEpual = true;
+    }
+
+    void OnClickPanel(int panelNumber)
+    {
+        if (Flag("FlowerQuestClear")) return;
+        Sound.PlaySE("tap", 1f);
+        count = UserData.GetInt("FlowerQuestCount") + 1;
+        UserData.SetInt("FlowerQuestCount", count);
+        answer[count] = panelNumber;
+        UserData.SetFlowerQuestAnswer(count, panelNumber);
+        if (count == TapCount) AnswerCheck();
+    }
+
+    void AnswerCheck()
+    {
+        if (Flag("FlowerQuestClear")) return;
+        for (int k = 0; k < correctAnswer.Length; k++)
+        {
+            if (answer[k] == correctAnswer[k]) continue;
+            isEpual = false;
+            break;
+        }
+        AnswerJudge();
+    }
+
+    void AnswerJudge()
+    {
+        if (isEpual)
+        {
+            UserData.SetFlag("FlowerQuestClear", true);
+            Sound.PlaySE("answer", 1f);
+            gameManager.LostItem(ItemLetter);
+            Invoke(ChangeImagesByFlag, 0.7f);
+            return;
+        }
+        Sound.PlaySE("hazure", 1f);
+        Reset();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>The bird's wooden bait house in close-up: red fruit on its empty tray brings the bird.</summary>
+public class Detail4BaitHouseController : DetailController<Detail4BaitHouseController>
+{
+    /// <summary>Item 10 "红色果实".</summary>
+    const int ItemBait = 10;
+
+    public const float BirdDelaySeconds = 1f;
+    public const float BirdFadeSeconds = 1f;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        EnterDetail();
+        WireCloseButton();
+        Tap("Bait1", UseItemBait);
+        ChangeImagesByFlag();
+        yield return null;
+    }
+
+    protected override void ChangeImagesByFlag()
+    {
+        if (Flag("UseItemBait"))
+        {
+            Activate("Bait2", "Bird");
+            Deactivate("Bait1");
+        }
+        if (Flag("MoveBird"))
+        {
+            Activate("Bait3");
+            Deactivate("Bird", "Bait2");
+        }
+    }
+
+    /// <summary>The fruit is on the tray at once; the bird comes a second later.</summary>
+    void UseItemBait()
+    {
+        if (UserData.selectedItem != ItemBait) return;
+        gameManager.UseItem(false);
+        Deactivate("Bait1");
+        Activate("Bait2");
+        UserData.SetFlag("UseItemBait", true);
+        Sound.PlaySE("chick", 1f);
+        BirdAnimation();
+    }
+
+    void BirdAnimation()
+    {
+        var s = AnimationSequence();
+        s.SetDelay(BirdDelaySeconds);
+        s.OnStart(() =>
+        {
+            UserData.isAnimation = true;
+            ImageOf("Bird").color = Color.white with { a = 0f };
+            ChangeImagesByFlag();
+        });
+        s.Append(ImageOf("Bird").DoFade(1f, BirdFadeSeconds));
+        s.OnComplete(() => UserData.isAnimation = false);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Collections.Immutable;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// Room 4, the snowy garden: the bird house with its string lock, the bait house, the hammock heaped with
+/// snow, three snowmen whose crystal marks tell the box's order, and later the dog that digs up a frozen box.
+/// "ShowDog" (room 8) and "MoveBird" (room 9) are set by other rooms and only read here.
+/// </summary>
+public class Room4Controller : RoomController<Room4Controller>
+{
+    /// <summary>Item 11 "叶子".</summary>
+    const int ItemLeaf = 11;
+    /// <summary>Item 22 "手套".</summary>
+    const int ItemGlove = 22;
+    /// <summary>Item 23 "冻结的盒子".</summary>
+    const int ItemIceBox = 23;
+
+    public const float DogFadeDelay = 1f;
+    public const float DogFadeSeconds = 1f;
+    /// <summary>The digging: fade in, paws down, up, down (the hole), up, down, fade out.</summary>
+    public static readonly ImmutableArray<float> DigTimes = ImmutableArray.Create(1.5f, 2f, 2.5f, 3f, 3.5f);
+    public const float DigFadeSeconds = 1f;
+
+    protected override IEnumerator OnActiveLayout()
+    {
+        EnterRoom("LR");
+        Tap("BaitHouse", () => OpenDetail("BaitHouse"));
+        Tap("BirdHouseQuest", () => OpenDetail("BirdHouseQuest"));
+        Tap("Hammock", () => OpenDetail("Hammock"));
+        Tap("Shine2", GetItemLeaf);
+        Tap("Dog1", UseItemGlove);
+        Tap("SnowHole1", GetItemIceBox);
+        Detail4HammockController.GiveRopeIfOwed(gameManager);
+        ChangeImagesByFlag();
+        yield return null;
+    }
+
+    protected override void ChangeImagesByFlag()
+    {
+        if (Flag("BirdHouseQuestClear")) Deactivate("BirdHouseQuestDoor");
+        if (Flag("UseItemBait"))
+        {
+            Activate("Bait1", "Bird2", "Shine2");
+            Deactivate("Bird1", "Shine1");
+        }
+        if (Flag("GetItemLeaf")) Deactivate("Shine2");
+        if (UserData.GetInt("HammockTapCount") == Detail4HammockController.SnowCleared) Deactivate("HammockSnow");
+        if (Flag("ShowDog")) Activate("Dog1");
+        if (Flag("UseItemSharpIce")) Deactivate("Hammock");
+        if (Flag("MoveBird"))
+        {
+            Activate("Bird3", "Bait2");
+            Deactivate("Bird2", "Bait1");
+        }
+        if (Flag("UseItemGlove"))
+        {
+            Activate("SnowHole1");
+            Deactivate("Dog1");
+        }
+        if (Flag("GetItemIceBox"))
+        {
+            Activate("SnowHole2");
+            Deactivate("SnowHole1");
+        }
+    }
+
+    // ---- handlers ---------------------------------------------------------------------------------------
+
+    void GetItemLeaf() => StandardGet(ItemLeaf, "GetItemLeaf");
+
+    void UseItemGlove()
+    {
+        if (!StandardUse(ItemGlove, "UseItemGlove", "animal")) return;
+        DogAnimation1();
+    }
+
+    void GetItemIceBox() => StandardGet(ItemIceBox, "GetItemIceBox");
+
+    // ---- animations -------------------------------------------------------------------------------------
+
+    /// <summary>The dog with the glove fades out after a second...</summary>
+    void DogAnimation1()
+    {
+        var s = AnimationSequence();
+        s.OnStart(() =>
+        {
+            UserData.isAnimation = true;
+            Deactivate("Dog1");
+            Activate("Dog2");
+        });
+        s.Append(ImageOf("Dog2").DoFade(0f, DogFadeSeconds).SetDelay(DogFadeDelay));
+        s.OnComplete(DogAnimation2);
+    }
+
+    /// <summary>...and digs, 4.5 s: its paws go down and up, the hole opens at the second stroke, then it fades away.</summary>
+    void DogAnimation2()
+    {
+        var s = AnimationSequence();
+        s.Append(ImageOf("DigDog").DoFade(1f, DigFadeSeconds));
+        s.Join(ImageOf("DigDogArm2").DoFade(1f, DigFadeSeconds));
+        s.InsertCallback(DigTimes[0], Down);
+        s.InsertCallback(DigTimes[1], Up);
+        s.InsertCallback(DigTimes[2], () =>
+        {
+            Down();
+            Activate("SnowHole1");
+        });
+        s.InsertCallback(DigTimes[3], Up);
+        s.InsertCallback(DigTimes[4], Down);
+        s.Append(ImageOf("DigDog").DoFade(0f, DigFadeSeconds));
+        s.Join(ImageOf("DigDogArm1").DoFade(0f, DigFadeSeconds));
+        s.Join(ImageOf("DigDogArm2").DoFade(0f, DigFadeSeconds));
+        s.OnComplete(() => UserData.isAnimation = false);
+    }
+
+    static void Down()
+    {
+        Activate("DigDogArm1");
+        Deactivate("DigDogArm2");
+    }
+
+    static void Up()
+    {
+        Deactivate("DigDogArm1");
+        Activate("DigDogArm2");
+    }
+}
