@@ -120,13 +120,28 @@ public sealed class GameApp : IDisposable
         if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".1", overwrite: true);
     }
 
-    /// <summary>With the built-in ad service, starts it and gives the device side its real address.</summary>
-    void StartPublisher()
+    /// <summary>With the built-in ad service, starts it on a thread of its own (opening its port takes a while and
+    /// needs nothing of the game); null without it.</summary>
+    Task<LocalPublisherService>? StartPublisher()
     {
-        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return;
+        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return null;
+        var root = ContentRoot;
+        return Task.Run(() =>
+        {
+            double t = StartupTrace.Now;
+            var service = LocalPublisherService.Start(root);
+            StartupTrace.Span("publisher service started", t);
+            return service;
+        });
+    }
+
+    /// <summary>Waits for the built-in ad service to listen and gives the device side its real address.</summary>
+    void JoinPublisher(Task<LocalPublisherService>? starting)
+    {
+        if (starting == null) return;
         try
         {
-            publisher = LocalPublisherService.Start(ContentRoot);
+            publisher = starting.GetAwaiter().GetResult();
         }
         catch (IOException e)
         {
@@ -138,20 +153,21 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>
-    /// Gives the world the device side, registers the game's components and asks for the boot scene (it loads in the first frame). Touches no
+    /// Starts the built-in ad service, registers the game's components, reads the title ahead, gives the world the device
+    /// side and asks for the boot scene (it loads in the first frame). Touches no
     /// window, so it may run while one opens. A boot scene that fails validation throws <see cref="ContentException"/>;
     /// a missing one leaves an empty screen with <see cref="BootError"/>.
     /// </summary>
     public void Start()
     {
         World.MakeCurrent();
+        var publishing = StartPublisher();
         double t = StartupTrace.Now;
-        StartPublisher();
-        StartupTrace.Span("publisher service started", t);
-        PlatformConfig.Attach(World, Device);
-        t = StartupTrace.Now;
         DriverState.RegisterComponents();
         StartupTrace.Span("components registered", t);
+        ReadFirstScreen();
+        JoinPublisher(publishing);
+        PlatformConfig.Attach(World, Device);
         Layout? scene;
         t = StartupTrace.Now;
         try { scene = World.resources.LoadScene(BootScene); }
@@ -164,7 +180,6 @@ public sealed class GameApp : IDisposable
         }
         World.RequestSceneLoad(BootScene);
         StartupTrace.Span("boot scene read", t);
-        ReadFirstScreen();
     }
 
     /// <summary>
