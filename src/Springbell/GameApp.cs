@@ -72,10 +72,13 @@ public sealed class GameApp : IDisposable
             log.Write(LogLevel.Warning, $"Log file '{data.Log}' can't be written: {e.Message}");
         }
 
+        // Opening the store (the database engine's first use) needs no settings, so it runs while they are read.
+        var prefs = Task.Run(() => OpenPrefs(data.PrefsDb, log));
         AppSettings settings;
         try { settings = AppSettings.Load(Path.Combine(contentRoot, "settings.json"), data.Settings, options.Sets, log); }
         catch
         {
+            try { prefs.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
             fileLog?.Dispose();
             throw;
         }
@@ -83,7 +86,7 @@ public sealed class GameApp : IDisposable
         {
             Log = log,
             Resources = new ResourceStore(contentRoot),
-            Prefs = OpenPrefs(data.PrefsDb, log),
+            Prefs = prefs.GetAwaiter().GetResult(),
             Analytics = new AnalyticsService(data.Analytics, log),
             App = ApplicationServicesOf(settings, data),
         });
@@ -183,9 +186,9 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>
-    /// Reads the title's layout (and so its atlases' descriptions) now, off the frames: the boot hands over to it
-    /// within its first frames, and reading it there would hold the first title frame back. A layout error is
-    /// left for that load to report.
+    /// Reads the title's layout (and so its atlases' descriptions) and what its services read first now, off the
+    /// frames: the boot hands over to it within its first frames, and reading them there would hold the first title
+    /// frame back. A layout error is left for that load to report.
     /// </summary>
     void ReadFirstScreen()
     {
@@ -193,6 +196,9 @@ public sealed class GameApp : IDisposable
         try { World.resources.LoadScene(BootManager.NextScene); }
         catch (LayoutException) { }
         StartupTrace.Span("title scene read ahead", t);
+        t = StartupTrace.Now;
+        CorvidRec.ReadAhead();
+        StartupTrace.Span("publisher services' assets read ahead", t);
     }
 
     /// <summary>The orderly end: every component hears that the application quits (the game saves). Once.</summary>

@@ -27,6 +27,14 @@ public static class FrameworkUtils
         TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
+    /// <summary>Builds the reader's contracts of the documents read when the publisher's services come up (building
+    /// one costs more than the read itself), so that the first reads on the main thread find them made.</summary>
+    internal static void PrepareContracts()
+    {
+        foreach (var type in new[] { typeof(QConfigFile), typeof(Dictionary<string, string>), typeof(WebAdInfo), typeof(CorvidGameAdConf) })
+            JsonSerializer.Deserialize("{}", type, Compact);
+    }
+
     /// <summary>The JSON text of the object's public fields and properties.</summary>
     public static string JsonSerialize(object inputClass, bool isIntend)
     {
