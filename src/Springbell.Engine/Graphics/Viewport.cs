@@ -114,42 +114,32 @@ public sealed partial class EngineWorld
         rootScratch.Clear();
     }
 
-    readonly List<Node> hitRoots = new();
+    readonly List<VisibleItem> hitItems = new();
 
-    /// <summary>The topmost node under a screen point whose hit area contains it, or null. Outside the main camera's
-    /// viewport (the black bars) nothing is hit, whatever a canvas stretches over.</summary>
+    /// <summary>The topmost node under a screen point whose hit area contains it, or null: the last hit area in
+    /// draw order (<see cref="CollectVisible"/>) that contains the point. Outside the main camera's viewport (the
+    /// black bars) nothing is hit, whatever a canvas stretches over.</summary>
     public Node? HitTest(Vector2 screen, out Vector2 canvasPosition)
     {
         canvasPosition = default;
         if (MainCamera != null && !ViewportPixels.Contains(screen)) return null;
-        hitRoots.Clear();
-        GetDrawRoots(hitRoots);
-        canvasPosition = default;
-        for (int i = hitRoots.Count - 1; i >= 0; i--)
+        hitItems.Clear();
+        CollectVisible(hitItems);
+        var vp = ViewportPixels;
+        var centre = new Vector2(vp.x + vp.width / 2, vp.y + vp.height / 2);
+        Node? found = null;
+        for (int i = hitItems.Count - 1; i >= 0; i--)
         {
-            var root = hitRoots[i];
-            var p = ScreenToCanvas(root, screen);
-            var hit = HitNode(root, p, Matrix3x2.Identity);
-            if (hit != null) { canvasPosition = p; hitRoots.Clear(); return hit; }
+            var item = hitItems[i];
+            if (item.Kind != VisibleKind.HitArea) continue;
+            var p = (screen - centre) / item.CanvasScale;
+            if (!Contains((BoxHitArea)item.Component, item.ToCanvas, p)) continue;
+            canvasPosition = p;
+            found = item.Node;
+            break;
         }
-        hitRoots.Clear();
-        return null;
-    }
-
-    static Node? HitNode(Node n, Vector2 p, Matrix3x2 parentWorld)
-    {
-        if (!n.activeInHierarchy || n.destroyed) return null;
-        var world = n.LocalMatrix() * parentWorld;
-        for (int i = n.children.Count - 1; i >= 0; i--)
-        {
-            var hit = HitNode(n.children[i], p, world);
-            if (hit != null) return hit;
-        }
-        foreach (var c in n.components)
-        {
-            if (c is BoxHitArea box && box.isRunningEnabled && Contains(box, world, p)) return n;
-        }
-        return null;
+        hitItems.Clear();
+        return found;
     }
 
     static bool Contains(BoxHitArea box, Matrix3x2 world, Vector2 p)
