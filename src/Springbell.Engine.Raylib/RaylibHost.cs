@@ -219,7 +219,7 @@ public sealed class RaylibHost : IDisposable
         if (!shown) throw new InvalidOperationException("Show the window before attaching a world.");
         this.world = world;
         world.SetScreenSize(width, height);
-        world.fullScreen = fullscreen;
+        world.FullScreen = fullscreen;
         if (!audio) return;
         var backend = RaylibAudioBackend.TryOpen(log);
         if (backend == null) return;
@@ -254,9 +254,9 @@ public sealed class RaylibHost : IDisposable
     {
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
-        bool want = toggle ? !fullscreen : w.fullScreen;
+        bool want = toggle ? !fullscreen : w.FullScreen;
         if (want != fullscreen) ToggleFullscreen();
-        w.fullScreen = fullscreen;
+        w.FullScreen = fullscreen;
 
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (options.ScreenshotDirectory != null && RL.IsKeyPressed(KeyboardKey.F12) && !ctrl) screenshotPending = true;

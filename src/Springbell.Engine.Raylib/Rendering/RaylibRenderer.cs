@@ -6,10 +6,9 @@ using RColor = Raylib_cs.Color;
 namespace Springbell.Engine.Raylib;
 
 /// <summary>
-/// Draws an engine world into the current raylib framebuffer. Placement is the engine's: the viewport
-/// (<see cref="EngineWorld.ViewportPixels"/>), each root's scale (<see cref="EngineWorld.CanvasScale"/>) and
-/// the roots' order (<see cref="EngineWorld.GetDrawRoots"/>) are the ones hit testing uses, so what is seen
-/// is what is tapped. Drawing is depth first in tree order (later siblings on top); an image's alpha is its
+/// Draws an engine world into the current raylib framebuffer. What is drawn, where and in which order comes
+/// from the engine's walk of the visible tree (<see cref="EngineWorld.CollectVisible"/>), the one hit testing
+/// uses, and the viewport from <see cref="EngineWorld.ViewportPixels"/>, so what is seen is what is tapped. Drawing is depth first in tree order (later siblings on top); an image's alpha is its
 /// own. Without a camera the 640 x 1136 design is fitted into the window with black bars; with one, its
 /// viewport is cleared to its background colour and everything outside it stays black.
 /// The frame allocates nothing once its lists have grown: items are collected into a reused list, labels
@@ -47,7 +46,7 @@ public sealed class RaylibRenderer : IDisposable
 
     readonly FontLibrary fonts;
     readonly Logger? log;
-    readonly List<Node> roots = new();
+    readonly List<VisibleItem> visible = new();
     readonly List<Item> items = new();
     readonly Dictionary<Text, Label> labels = new();
     readonly List<TextLine> overlayLines = new();
@@ -158,47 +157,32 @@ public sealed class RaylibRenderer : IDisposable
 
     void Collect(EngineWorld world, Rect vp)
     {
-        roots.Clear();
-        world.GetDrawRoots(roots);
+        visible.Clear();
+        world.CollectVisible(visible);
         float cx = vp.x + vp.width / 2, cy = vp.y + vp.height / 2;
-        for (int r = 0; r < roots.Count; r++)
+        for (int i = 0; i < visible.Count; i++)
         {
-            var root = roots[r];
-            float s = world.CanvasScale(root);
-            // A root's rectangle stretches over its own canvas, sized by that canvas's scaler.
-            var rootParentSize = world.CanvasSizeFor(root);
+            var v = visible[i];
+            float s = v.CanvasScale;
             // Canvas units (origin at the viewport's centre, y up) to framebuffer pixels (origin top-left, y down).
             var toPixels = new Matrix3x2(s, 0, 0, -s, cx, targetHeight - cy);
-            Walk(root, Matrix3x2.Identity, rootParentSize, s, toPixels);
-        }
-        roots.Clear();
-    }
-
-    void Walk(Node n, in Matrix3x2 parentWorld, Vector2 parentSize, float scale, in Matrix3x2 toPixels)
-    {
-        if (!n.activeInHierarchy || n.destroyed) return;
-        var size = SizeOf(n, parentSize);
-        var world = LocalMatrix(n, parentSize) * parentWorld;
-        var comps = n.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.enabledState || c.destroyed) continue;
-            Kind kind;
-            switch (c)
+            if (v.Kind == VisibleKind.HitArea)
             {
-                case Image: kind = Kind.Image; break;
-                case Text: kind = Kind.Text; break;
-                case RawImage: kind = Kind.RawImage; break;
-                case VideoPlayer: kind = Kind.Video; break;
+                if (revealed.Count > 0 && revealed.Contains(v.Node)) outlines.Add((v.ToCanvas * toPixels, (BoxHitArea)v.Component));
+                continue;
+            }
+            Kind kind;
+            switch (v.Kind)
+            {
+                case VisibleKind.Image: kind = Kind.Image; break;
+                case VisibleKind.Text: kind = Kind.Text; break;
+                case VisibleKind.RawImage: kind = Kind.RawImage; break;
+                case VisibleKind.Video: kind = Kind.Video; break;
                 default: continue;
             }
-            items.Add(new Item { visual = c, kind = kind, toPixels = world * toPixels, size = size, canvasScale = scale });
+            items.Add(new Item { visual = v.Component, kind = kind, toPixels = v.ToCanvas * toPixels, size = v.Size, canvasScale = s });
         }
-        if (revealed.Count > 0 && revealed.Contains(n) && n.GetComponent<BoxHitArea>() is { } box)
-            outlines.Add((world * toPixels, box));
-        var children = n.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], world, size, scale, toPixels);
+        visible.Clear();
     }
 
     // ---- hotspot outlines ------------------------------------------------------------------------
@@ -233,21 +217,6 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     static RColor WithAlpha(RColor c, byte a) => new(c.R, c.G, c.B, a);
-
-    /// <summary>The node's rectangle size, as <see cref="Node.size"/> computes it, from the parent's size.</summary>
-    internal static Vector2 SizeOf(Node n, Vector2 parentSize) =>
-        n.anchorMin == n.anchorMax ? n.sizeDelta : parentSize * (n.anchorMax - n.anchorMin) + n.sizeDelta;
-
-    /// <summary>The node's local matrix, as <see cref="Node.LocalMatrix"/> computes it, from the parent's size.</summary>
-    internal static Matrix3x2 LocalMatrix(Node n, Vector2 parentSize)
-    {
-        var off = n.anchorMin == new Vector2(0.5f, 0.5f) && n.anchorMax == n.anchorMin
-            ? Vector2.Zero
-            : parentSize * ((n.anchorMin + n.anchorMax) * 0.5f - new Vector2(0.5f, 0.5f));
-        return Matrix3x2.CreateScale(n.localScale.X, n.localScale.Y)
-             * Matrix3x2.CreateRotation(n.localRotation * MathF.PI / 180f)
-             * Matrix3x2.CreateTranslation(n.localPosition.X + off.X, n.localPosition.Y + off.Y);
-    }
 
     // ---- drawing -------------------------------------------------------------------------------
 

@@ -30,16 +30,7 @@ public class RoomLayoutTests
     public void Each_state_hides_what_it_should_and_every_wired_node_takes_its_own_taps(
         int room, string detail, string flags, string[] hidden, string[] tappable)
     {
-        var saved = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(f => (f, 1)).ToArray();
-        using var w = RoomsWorld.InRoom(room, saved);
-        string top = "Room" + room;
-        if (detail != "")
-        {
-            w.World.FindObjectOfType<GameManager>()!.ShowDetail(detail);
-            w.Settle();
-            top = "Detail" + room + "_" + detail;
-        }
-        Assert.True(w.IsShown(top));
+        using var w = RoomsWorld.InState(room, detail, flags, out var top);
         foreach (var name in hidden) Assert.False(w.IsShown(top + "/" + Path(top, name)), name + " should be hidden");
         foreach (var name in tappable)
         {

@@ -39,6 +39,23 @@ public sealed class RoomsWorld : IDisposable
         return w;
     }
 
+    /// <summary>The room with the saved flags set (names separated by spaces), and the detail opened when one
+    /// is named; <paramref name="top"/> is the path of the layout shown ("Room1", "Detail1_Box").</summary>
+    public static RoomsWorld InState(int room, string detail, string flags, out string top)
+    {
+        var saved = flags.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(f => (f, 1)).ToArray();
+        var w = InRoom(room, saved);
+        top = "Room" + room;
+        if (detail != "")
+        {
+            w.World.FindObjectOfType<GameManager>()!.ShowDetail(detail);
+            w.Settle();
+            top = "Detail" + room + "_" + detail;
+        }
+        Assert.True(w.IsShown(top));
+        return w;
+    }
+
     /// <summary>Runs until no fade, scene load, animation or navigation guard is under way, then past the
     /// 0.3 s first-tap wait of freshly built nodes.</summary>
     public void Settle()

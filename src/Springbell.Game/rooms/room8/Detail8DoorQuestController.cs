@@ -136,12 +136,7 @@ public class Detail8DoorQuestController : DetailController<Detail8DoorQuestContr
     void AnswerCheck()
     {
         if (Flag("DoorQuestClear")) return;
-        for (int k = 0; k < correctAnswer.Length; k++)
-        {
-            if (answer[k] == correctAnswer[k]) continue;
-            isEpual = false;
-            break;
-        }
+        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
         AnswerJudge();
     }
 

@@ -1,0 +1,42 @@
+using System.Collections;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// Room 9, inside the snow hut: the fish picture the penguins glare at, the shelf, the stove, the lamp in its
+/// glass case and the penguin ornaments on the windowsill. Every visit tells room 4 that the birds have moved.
+/// </summary>
+public class Room9Controller : RoomController<Room9Controller>
+{
+    protected override IEnumerator OnActiveLayout()
+    {
+        EnterRoom("B");
+        UserData.SetFlag("MoveBird", true);
+        Tap("LampCollider", () => OpenDetail("Lamp"));
+        Tap("Picture", () => OpenDetail("Picture"));
+        Tap("Shelf", () => OpenDetail("Shelf"));
+        Tap("Doll", () => OpenDetail("Stove"));
+        ChangeImagesByFlag();
+        yield return null;
+    }
+
+    protected override void ChangeImagesByFlag()
+    {
+        if (Flag("PictureQuestClear")) Deactivate("AngerSign", "Sweat");
+        // The one rule with an else branch: exactly one of the two shelf doors is shown.
+        bool shelfClosed = Flag("OnClickShelfDoor");
+        roomGO["ShelfDoorClose"].SetActive(shelfClosed);
+        roomGO["ShelfDoorOpen"].SetActive(!shelfClosed);
+        if (Flag("UseItemIceBox")) Activate("Box2");
+        if (Flag("LampQuestClear"))
+        {
+            Activate("Lamp2");
+            Deactivate("Lamp1");
+        }
+        if (Flag("GetItemFlower"))
+        {
+            Activate("Lamp3");
+            Deactivate("Lamp2");
+        }
+    }
+}
