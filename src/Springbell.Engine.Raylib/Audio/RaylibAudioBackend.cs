@@ -64,7 +64,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         var st = StateOf(s);
         Halt(st);
-        s.position = 0;
+        s.PlaybackPosition = 0;
         var clip = s.clip;
         if (clip?.Path == null) return;
         if (s.loop)
@@ -150,7 +150,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public void Stop(AudioSource s)
     {
         if (s.BackendState is SourceState st) Halt(st);
-        s.position = 0;
+        s.PlaybackPosition = 0;
     }
 
     public void Pause(AudioSource s)
@@ -186,7 +186,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public float Position(AudioSource s)
     {
         if (s.BackendState is SourceState { hasMusic: true } st) return RL.GetMusicTimePlayed(st.music);
-        return s.position;
+        return s.PlaybackPosition;
     }
 
     public void Update(float realDelta, IReadOnlyCollection<AudioSource> playing)
@@ -205,7 +205,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     static void Advance(AudioSource s, float dt)
     {
-        if (s.playing && s.BackendState is SourceState { hasMusic: false }) s.position += dt * s.pitch;
+        if (s.IsStarted && s.BackendState is SourceState { hasMusic: false }) s.PlaybackPosition += dt * s.pitch;
     }
 
     public void Dispose()

@@ -6,10 +6,9 @@ using RColor = Raylib_cs.Color;
 namespace Springbell.Engine.Raylib;
 
 /// <summary>
-/// Draws an engine world into the current raylib framebuffer. Placement is the engine's: the viewport
-/// (<see cref="EngineWorld.ViewportPixels"/>), each root's scale (<see cref="EngineWorld.CanvasScale"/>) and
-/// the roots' order (<see cref="EngineWorld.GetDrawRoots"/>) are the ones hit testing uses, so what is seen
-/// is what is tapped. Drawing is depth first in tree order (later siblings on top); an image's alpha is its
+/// Draws an engine world into the current raylib framebuffer. What is drawn, where and in which order comes
+/// from the engine's walk of the visible tree (<see cref="EngineWorld.CollectVisible"/>), the one hit testing
+/// uses, and the viewport from <see cref="EngineWorld.ViewportPixels"/>, so what is seen is what is tapped. Drawing is depth first in tree order (later siblings on top); an image's alpha is its
 /// own. Without a camera the 640 x 1136 design is fitted into the window with black bars; with one, its
 /// viewport is cleared to its background colour and everything outside it stays black.
 /// The frame allocates nothing once its lists have grown: items are collected into a reused list, labels
@@ -47,7 +46,7 @@ public sealed class RaylibRenderer : IDisposable
 
     readonly FontLibrary fonts;
     readonly Logger? log;
-    readonly List<Node> roots = new();
+    readonly List<VisibleItem> visible = new();
     readonly List<Item> items = new();
     readonly Dictionary<Text, Label> labels = new();
     readonly List<TextLine> overlayLines = new();
@@ -59,6 +58,16 @@ public sealed class RaylibRenderer : IDisposable
         this.fonts = fonts;
         this.log = log;
     }
+
+    /// <summary>While set, every node a tap would reach (<see cref="Hotspots"/>) is outlined over the scene. The outlines
+    /// are drawing only: nothing of them is a node, so no tap ever meets them.</summary>
+    public bool RevealHotspots { get; set; }
+
+    /// <summary>The nodes outlined in the last frame (empty unless <see cref="RevealHotspots"/>).</summary>
+    public IReadOnlyCollection<Node> Revealed => revealed;
+
+    readonly HashSet<Node> revealed = new();
+    readonly List<(Matrix3x2 toPixels, BoxHitArea box)> outlines = new();
 
     /// <summary>A line drawn over everything at the top left (the boot error when the content has no boot scene).</summary>
     public string? OverlayText { get; set; }
@@ -92,11 +101,13 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         for (int i = 0; i < items.Count; i++) Emit(items[i]);
+        for (int i = 0; i < outlines.Count; i++) Outline(outlines[i].toPixels, outlines[i].box);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (!string.IsNullOrEmpty(OverlayText)) DrawOverlay(OverlayText, width);
         items.Clear();
+        outlines.Clear();
         if ((frame & 255) == 0) PruneLabels();
     }
 
@@ -111,6 +122,9 @@ public sealed class RaylibRenderer : IDisposable
         var camera = world.MainCamera;
         var vp = world.ViewportPixels;
         DrawnArea = DrawnAreaOf(world, width, height);
+        outlines.Clear();
+        if (RevealHotspots) Hotspots.Collect(world, revealed);
+        else revealed.Clear();
         Collect(world, vp);
         PrepareLabels();
         return camera;
@@ -143,61 +157,66 @@ public sealed class RaylibRenderer : IDisposable
 
     void Collect(EngineWorld world, Rect vp)
     {
-        roots.Clear();
-        world.GetDrawRoots(roots);
+        visible.Clear();
+        world.CollectVisible(visible);
         float cx = vp.x + vp.width / 2, cy = vp.y + vp.height / 2;
-        for (int r = 0; r < roots.Count; r++)
+        for (int i = 0; i < visible.Count; i++)
         {
-            var root = roots[r];
-            float s = world.CanvasScale(root);
-            // A root's rectangle stretches over its own canvas, sized by that canvas's scaler.
-            var rootParentSize = world.CanvasSizeFor(root);
+            var v = visible[i];
+            float s = v.CanvasScale;
             // Canvas units (origin at the viewport's centre, y up) to framebuffer pixels (origin top-left, y down).
             var toPixels = new Matrix3x2(s, 0, 0, -s, cx, targetHeight - cy);
-            Walk(root, Matrix3x2.Identity, rootParentSize, s, toPixels);
-        }
-        roots.Clear();
-    }
-
-    void Walk(Node n, in Matrix3x2 parentWorld, Vector2 parentSize, float scale, in Matrix3x2 toPixels)
-    {
-        if (!n.activeInHierarchy || n.destroyed) return;
-        var size = SizeOf(n, parentSize);
-        var world = LocalMatrix(n, parentSize) * parentWorld;
-        var comps = n.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.enabledState || c.destroyed) continue;
-            Kind kind;
-            switch (c)
+            if (v.Kind == VisibleKind.HitArea)
             {
-                case Image: kind = Kind.Image; break;
-                case Text: kind = Kind.Text; break;
-                case RawImage: kind = Kind.RawImage; break;
-                case VideoPlayer: kind = Kind.Video; break;
+                if (revealed.Count > 0 && revealed.Contains(v.Node)) outlines.Add((v.ToCanvas * toPixels, (BoxHitArea)v.Component));
+                continue;
+            }
+            Kind kind;
+            switch (v.Kind)
+            {
+                case VisibleKind.Image: kind = Kind.Image; break;
+                case VisibleKind.Text: kind = Kind.Text; break;
+                case VisibleKind.RawImage: kind = Kind.RawImage; break;
+                case VisibleKind.Video: kind = Kind.Video; break;
                 default: continue;
             }
-            items.Add(new Item { visual = c, kind = kind, toPixels = world * toPixels, size = size, canvasScale = scale });
+            items.Add(new Item { visual = v.Component, kind = kind, toPixels = v.ToCanvas * toPixels, size = v.Size, canvasScale = s });
         }
-        var children = n.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], world, size, scale, toPixels);
+        visible.Clear();
     }
 
-    /// <summary>The node's rectangle size, as <see cref="Node.size"/> computes it, from the parent's size.</summary>
-    internal static Vector2 SizeOf(Node n, Vector2 parentSize) =>
-        n.anchorMin == n.anchorMax ? n.sizeDelta : parentSize * (n.anchorMax - n.anchorMin) + n.sizeDelta;
+    // ---- hotspot outlines ------------------------------------------------------------------------
 
-    /// <summary>The node's local matrix, as <see cref="Node.LocalMatrix"/> computes it, from the parent's size.</summary>
-    internal static Matrix3x2 LocalMatrix(Node n, Vector2 parentSize)
+    static readonly RColor GlowGold = new(242, 193, 78, 255);
+    static readonly RColor NightBlue = new(46, 74, 107, 255);
+
+    /// <summary>A hit area outlined as a soft gold glow with a night-blue edge, its width in pixels whatever the scale.</summary>
+    void Outline(in Matrix3x2 toPixels, BoxHitArea box)
     {
-        var off = n.anchorMin == new Vector2(0.5f, 0.5f) && n.anchorMax == n.anchorMin
-            ? Vector2.Zero
-            : parentSize * ((n.anchorMin + n.anchorMax) * 0.5f - new Vector2(0.5f, 0.5f));
-        return Matrix3x2.CreateScale(n.localScale.X, n.localScale.Y)
-             * Matrix3x2.CreateRotation(n.localRotation * MathF.PI / 180f)
-             * Matrix3x2.CreateTranslation(n.localPosition.X + off.X, n.localPosition.Y + off.Y);
+        var half = box.EffectiveSize / 2;
+        // Local units per pixel along each axis, so lines keep their width in pixels when scaled or rotated.
+        float ux = 1 / MathF.Max(1e-4f, new Vector2(toPixels.M11, toPixels.M12).Length());
+        float uy = 1 / MathF.Max(1e-4f, new Vector2(toPixels.M21, toPixels.M22).Length());
+        float l = box.offset.X - half.X, r = box.offset.X + half.X, b = box.offset.Y - half.Y, t = box.offset.Y + half.Y;
+        uint white = Rlgl.GetTextureIdDefault();
+        Quads.Box(white, toPixels, l, t, r, b, 0, 0, 1, 1, WithAlpha(GlowGold, 40));
+        Frame(white, toPixels, l - 6 * ux, t + 6 * uy, r + 6 * ux, b - 6 * uy, 3 * ux, 3 * uy, WithAlpha(GlowGold, 60));
+        Frame(white, toPixels, l - 3 * ux, t + 3 * uy, r + 3 * ux, b - 3 * uy, 3 * ux, 3 * uy, WithAlpha(GlowGold, 140));
+        Frame(white, toPixels, l, t, r, b, 3 * ux, 3 * uy, GlowGold);
+        Frame(white, toPixels, l + 3 * ux, t - 3 * uy, r - 3 * ux, b + 3 * uy, 1.5f * ux, 1.5f * uy, WithAlpha(NightBlue, 200));
     }
+
+    /// <summary>Four bars just inside the box from (left, top) to (right, bottom), y up.</summary>
+    void Frame(uint texture, in Matrix3x2 toPixels, float l, float t, float r, float b, float wx, float wy, RColor c)
+    {
+        Quads.Box(texture, toPixels, l, t, r, t - wy, 0, 0, 1, 1, c);
+        Quads.Box(texture, toPixels, l, b + wy, r, b, 0, 0, 1, 1, c);
+        Quads.Box(texture, toPixels, l, t - wy, l + wx, b + wy, 0, 0, 1, 1, c);
+        Quads.Box(texture, toPixels, r - wx, t - wy, r, b + wy, 0, 0, 1, 1, c);
+        QuadCount += 4;
+    }
+
+    static RColor WithAlpha(RColor c, byte a) => new(c.R, c.G, c.B, a);
 
     // ---- drawing -------------------------------------------------------------------------------
 

@@ -136,6 +136,16 @@ public sealed class AudioSource : Behaviour
     internal float position;
     public object? BackendState { get; set; }
 
+    /// <summary>Started and not stopped since (the audio system's count, which the backend reads).</summary>
+    public bool IsStarted => playing;
+
+    /// <summary>Seconds into the clip, kept by the audio backend.</summary>
+    public float PlaybackPosition
+    {
+        get => position;
+        set => position = value;
+    }
+
     public float volume
     {
         get => volumeValue;

@@ -48,6 +48,14 @@ public sealed partial class EngineWorld : IDisposable
     internal Rect? safeArea;
     internal bool fullScreen;
 
+    /// <summary>Full screen as the game asks for it (<see cref="Screen.fullScreen"/>); the window host keeps it
+    /// in step with the window.</summary>
+    public bool FullScreen
+    {
+        get => fullScreen;
+        set => fullScreen = value;
+    }
+
     /// <summary>Raised by <see cref="Application.Quit"/>; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;

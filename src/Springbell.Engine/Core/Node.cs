@@ -51,12 +51,7 @@ public sealed class Node
     /// <summary>The rectangle's size, from the parent's size, the anchors and <see cref="sizeDelta"/>.</summary>
     public Vector2 size
     {
-        get
-        {
-            if (anchorMin == anchorMax) return sizeDelta;
-            var ps = ParentSize();
-            return ps * (anchorMax - anchorMin) + sizeDelta;
-        }
+        get => anchorMin == anchorMax ? sizeDelta : SizeIn(ParentSize());
         set
         {
             if (anchorMin == anchorMax) { sizeDelta = value; return; }
@@ -66,22 +61,28 @@ public sealed class Node
 
     Vector2 ParentSize() => parent != null ? parent.size : (scene?.world?.CanvasSizeFor(this) ?? new Vector2(Screen.DesignWidth, Screen.DesignHeight));
 
-    /// <summary>Offset of the anchors' centre from the parent's centre.</summary>
-    internal Vector2 AnchorOffset()
-    {
-        if (anchorMin == new Vector2(0.5f, 0.5f) && anchorMax == anchorMin) return Vector2.Zero;
-        var ps = ParentSize();
-        return ps * ((anchorMin + anchorMax) * 0.5f - new Vector2(0.5f, 0.5f));
-    }
+    /// <summary>The rectangle's size inside a parent of <paramref name="parentSize"/>.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) =>
+        anchorMin == anchorMax ? sizeDelta : parentSize * (anchorMax - anchorMin) + sizeDelta;
 
-    /// <summary>The node's transform from local space to the space of its scene root's parent (canvas units).</summary>
-    public Matrix3x2 LocalMatrix()
-    {
-        var off = AnchorOffset();
-        return Matrix3x2.CreateScale(localScale.X, localScale.Y)
-             * Matrix3x2.CreateRotation(localRotation * MathF.PI / 180f)
-             * Matrix3x2.CreateTranslation(localPosition.X + off.X, localPosition.Y + off.Y);
-    }
+    bool AnchoredAtCentre => anchorMin == new Vector2(0.5f, 0.5f) && anchorMax == anchorMin;
+
+    /// <summary>Offset of the anchors' centre from the parent's centre.</summary>
+    internal Vector2 AnchorOffset() => AnchoredAtCentre ? Vector2.Zero : AnchorOffsetIn(ParentSize());
+
+    Vector2 AnchorOffsetIn(Vector2 parentSize) =>
+        AnchoredAtCentre ? Vector2.Zero : parentSize * ((anchorMin + anchorMax) * 0.5f - new Vector2(0.5f, 0.5f));
+
+    /// <summary>The node's transform from local space to its parent's space (canvas units for a root).</summary>
+    public Matrix3x2 LocalMatrix() => Placement(AnchorOffset());
+
+    /// <summary>The same, inside a parent of <paramref name="parentSize"/> (the visible-node walk passes sizes down).</summary>
+    internal Matrix3x2 LocalMatrixIn(Vector2 parentSize) => Placement(AnchorOffsetIn(parentSize));
+
+    Matrix3x2 Placement(Vector2 anchorOffset) =>
+        Matrix3x2.CreateScale(localScale.X, localScale.Y)
+        * Matrix3x2.CreateRotation(localRotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(localPosition.X + anchorOffset.X, localPosition.Y + anchorOffset.Y);
 
     public Matrix3x2 WorldMatrix()
     {

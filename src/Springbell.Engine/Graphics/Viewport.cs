@@ -114,40 +114,38 @@ public sealed partial class EngineWorld
         rootScratch.Clear();
     }
 
-    readonly List<Node> hitRoots = new();
+    readonly List<VisibleItem> hitItems = new();
 
-    /// <summary>The topmost node under a screen point whose hit area contains it, or null. Outside the main camera's
-    /// viewport (the black bars) nothing is hit, whatever a canvas stretches over.</summary>
+    /// <summary>The topmost node under a screen point whose hit area contains it, or null: the last hit area in
+    /// draw order (<see cref="CollectVisible"/>) that contains the point. Outside the main camera's viewport (the
+    /// black bars) nothing is hit, whatever a canvas stretches over.</summary>
     public Node? HitTest(Vector2 screen, out Vector2 canvasPosition)
     {
         canvasPosition = default;
         if (MainCamera != null && !ViewportPixels.Contains(screen)) return null;
-        hitRoots.Clear();
-        GetDrawRoots(hitRoots);
-        canvasPosition = default;
-        for (int i = hitRoots.Count - 1; i >= 0; i--)
-        {
-            var root = hitRoots[i];
-            var p = ScreenToCanvas(root, screen);
-            var hit = HitNode(root, p, Matrix3x2.Identity);
-            if (hit != null) { canvasPosition = p; hitRoots.Clear(); return hit; }
-        }
-        hitRoots.Clear();
-        return null;
+        hitItems.Clear();
+        CollectVisible(hitItems);
+        var found = HitIn(hitItems, screen, out canvasPosition);
+        hitItems.Clear();
+        return found;
     }
 
-    static Node? HitNode(Node n, Vector2 p, Matrix3x2 parentWorld)
+    /// <summary><see cref="HitTest"/> against a walk already made (<see cref="CollectVisible"/>), for callers that
+    /// test many points of one unchanged view.</summary>
+    public Node? HitIn(List<VisibleItem> walk, Vector2 screen, out Vector2 canvasPosition)
     {
-        if (!n.activeInHierarchy || n.destroyed) return null;
-        var world = n.LocalMatrix() * parentWorld;
-        for (int i = n.children.Count - 1; i >= 0; i--)
+        canvasPosition = default;
+        if (MainCamera != null && !ViewportPixels.Contains(screen)) return null;
+        var vp = ViewportPixels;
+        var centre = new Vector2(vp.x + vp.width / 2, vp.y + vp.height / 2);
+        for (int i = walk.Count - 1; i >= 0; i--)
         {
-            var hit = HitNode(n.children[i], p, world);
-            if (hit != null) return hit;
-        }
-        foreach (var c in n.components)
-        {
-            if (c is BoxHitArea box && box.isRunningEnabled && Contains(box, world, p)) return n;
+            var item = walk[i];
+            if (item.Kind != VisibleKind.HitArea) continue;
+            var p = (screen - centre) / item.CanvasScale;
+            if (!Contains((BoxHitArea)item.Component, item.ToCanvas, p)) continue;
+            canvasPosition = p;
+            return item.Node;
         }
         return null;
     }

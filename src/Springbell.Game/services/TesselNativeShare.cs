@@ -73,7 +73,7 @@ public class TesselNativeShare : SingletonMono<TesselNativeShare>
         }
     }
 
-    /// <summary>A JPEG texture as it is; a PNG one decoded and encoded again.</summary>
+    /// <summary>A JPEG texture as it is; one of another format (a PNG) decoded and encoded again.</summary>
     static byte[]? TextureAsJpeg(Texture texture)
     {
         var bytes = texture.EncodedBytes;
@@ -84,7 +84,7 @@ public class TesselNativeShare : SingletonMono<TesselNativeShare>
         }
         if (bytes == null) return null;
         if (bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF) return bytes;
-        var pixels = PngDecoder.Decode(bytes);
+        var pixels = ImageDecoder.Decode(bytes);
         return pixels == null ? null : JpegEncoder.Encode(pixels, JpegQuality);
     }
 }

@@ -70,7 +70,7 @@ public class HintPlaythroughTests
             Assert.Equal("ButtonHintListBefore", s.Ok("sprite ButtonAnswer"));
 
             s.Tap("ButtonHintFirst");
-            Assert.Equal("解开猫咪旁边的箱子吧。", s.Ok("text TextFirst"));
+            Assert.Equal(HintSetting.hintSetting[2].hintFirst, s.Ok("text TextFirst"));
             s.Tap("ButtonMenu");
 
             // The answer cannot be offered yet.

@@ -117,7 +117,7 @@ public class HintScreenTests
         HintWorld.Tap(w, "ButtonHintFirst");
         Assert.True(sounds.Played("tap"));
         Assert.Equal("First", UserData.hintPage);
-        Assert.Equal("解开猫咪旁边的箱子吧。", HintWorld.Label("TextFirst"));
+        Assert.Equal(HintSetting.hintSetting[2].hintFirst, HintWorld.Label("TextFirst"));
         HintWorld.Tap(w, "ButtonMenu");
         Assert.Equal("List", UserData.hintPage);
 

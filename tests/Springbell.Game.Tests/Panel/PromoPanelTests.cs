@@ -3,6 +3,7 @@ using Springbell.Engine;
 
 namespace Springbell.Game.Tests.Panel;
 
+[Collection(RealNetwork.Name)]
 public class PromoPanelTests
 {
     const string DocPath = "/ads/";
@@ -45,9 +46,14 @@ public class PromoPanelTests
         var opening = new Opening();
         SimpleWebview.ShowWebviewInformation(server.Url(DocPath + "?f=json"), opening.OnClose);
 
+        // The pictures arrive in real time, however busy the machine is; the panel's own clock stands still
+        // meanwhile, so that what it does after the document arrived is seen from the start.
+        Assert.True(h.Until(() => h.Panel is { Url.Length: > 0 }));
+        Time.timeScale = 0;
         bool arrived = h.Until(() => server.Requests.Count(r => r.EndsWith(".png")) == 4 && h.World.log.Contains("Request Finished with status 404"));
         Assert.True(arrived, string.Join("\n", server.Requests.Concat(h.World.log.PeekRecent().Select(e => e.Level + " " + e.Text))));
         h.Frames(3);
+        Time.timeScale = 1;
         var panel = h.Panel!;
         Assert.Equal(server.Url(DocPath + "?f=json"), panel.Url);
         Assert.Equal(4, panel.viewButtons.Count);

@@ -89,6 +89,31 @@ public class ImagingTests
     }
 
     [Fact]
+    public void A_jpeg_written_elsewhere_decodes_here_to_nearly_the_same_pixels()
+    {
+        var picture = TestPicture(29, 17);
+        using var bitmap = new SKBitmap(new SKImageInfo(29, 17, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        for (int y = 0; y < 17; y++)
+            for (int x = 0; x < 29; x++)
+            {
+                int o = (y * 29 + x) * 4;
+                bitmap.SetPixel(x, y, new SKColor(picture.Rgba[o], picture.Rgba[o + 1], picture.Rgba[o + 2]));
+            }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 95);
+        var read = ImageDecoder.Decode(data.ToArray());
+        Assert.NotNull(read);
+        Assert.Equal((29, 17), (read!.Width, read.Height));
+        double error = 0;
+        for (int i = 0; i < read.Rgba.Length; i += 4)
+        {
+            for (int k = 0; k < 3; k++) error += Math.Abs(read.Rgba[i + k] - picture.Rgba[i + k]);
+            Assert.Equal(255, read.Rgba[i + 3]);
+        }
+        Assert.InRange(error / (29 * 17 * 3), 0, 4);
+        Assert.Null(PngDecoder.Decode(data.ToArray()));   // a PNG reader reads PNGs only
+    }
+
+    [Fact]
     public void Damaged_or_foreign_files_read_as_nothing()
     {
         using var bitmap = new SKBitmap(8, 8);
@@ -96,5 +121,7 @@ public class ImagingTests
         Assert.Null(PngDecoder.Decode(png[..40]));
         Assert.Null(PngDecoder.Decode(JpegEncoder.Encode(TestPicture(8, 8))));
         Assert.Null(PngDecoder.Decode(Array.Empty<byte>()));
+        Assert.Null(ImageDecoder.Decode(png[..40]));
+        Assert.Null(ImageDecoder.Decode("not a picture"u8.ToArray()));
     }
 }
