@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Springbell.Game.Tests.EndToEnd;
+
+namespace Springbell.App.Tests;
+
+/// <summary>
+/// The app as a child process, played through the whole game (as far as it is built) and killed with SIGKILL
+/// right after a few seeded taps, in the middle of whatever the tap set off; each time it is started again on
+/// the same data directory. Every key saved before the kill must still be there, and "continue" must resume.
+/// </summary>
+public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    /// <summary>One run of the program with --headless --drive: a line in, a line out.</summary>
+    sealed class Child : IDisposable
+    {
+        readonly Process process;
+
+        public Child(string dataDir)
+        {
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Springbell.dll"), "--headless", "--drive",
+                         "--data-dir", dataDir, "--set", "network=offline" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["SPRINGBELL_CONTENT"] = FixtureContent.RealContent();
+            process = Process.Start(psi)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+        }
+
+        public string Send(string command)
+        {
+            process.StandardInput.WriteLine(command);
+            process.StandardInput.Flush();
+            var line = process.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException($"no answer to '{command}' in 60 s");
+            return line.Result ?? throw new InvalidOperationException($"the app ended at '{command}'");
+        }
+
+        /// <summary>SIGKILL: nothing of the game runs after it.</summary>
+        public void Kill()
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                try
+                {
+                    process.StandardInput.Close();
+                    if (!process.WaitForExit(30_000)) Kill();
+                }
+                catch (IOException) { Kill(); }
+            }
+            process.Dispose();
+        }
+    }
+
+    /// <summary>Every key and value of the preference store, read beside the running game.</summary>
+    static Dictionary<string, string> Saved(string dataDir)
+    {
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDir, "prefs.db"), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        conn.Open();
+        using var read = conn.CreateCommand();
+        read.CommandText = "SELECT key, value FROM prefs";
+        using var r = read.ExecuteReader();
+        var all = new Dictionary<string, string>();
+        while (r.Read()) all[r.GetString(0)] = Convert.ToString(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        return all;
+    }
+
+    static bool RoomExists(int room) =>
+        File.Exists(Path.Combine(FixtureContent.RealContent(), "Prefabs", "Room", "Room" + room, "Room" + room + ".json"));
+
+    sealed class Killed : Exception;
+
+    [Theory]
+    [InlineData(1016, 4)]
+    public void Killed_at_random_taps_the_game_keeps_everything_saved_and_continues(int seed, int kills)
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var rnd = new Random(seed);
+
+        // A first run to the end of the built game counts its taps, so the kills spread over the whole play.
+        int totalTaps;
+        using (var first = new Child(Path.Combine(dir.Path, "count")))
+        {
+            var counting = new WholeGameScript(first.Send, RoomExists);
+            counting.ToTitle();
+            counting.NewGame();
+            counting.PlayToEnd();
+            totalTaps = counting.TapCount;
+        }
+        var killAt = Enumerable.Range(0, kills).Select(_ => rnd.Next(1, totalTaps)).Distinct().Order().ToArray();
+
+        int taps = 0;
+        foreach (var k in killAt.Append(int.MaxValue))
+        {
+            Dictionary<string, string>? before = null;
+            var child = new Child(data);
+            try
+            {
+                var game = new WholeGameScript(child.Send, RoomExists);
+                game.BeforeTap = command =>
+                {
+                    if (++taps < k) return;
+                    // The tap is taken and saved; then the process dies with its animations and fades in flight.
+                    Assert.StartsWith("ok", child.Send(command));
+                    before = Saved(data);
+                    child.Kill();
+                    throw new Killed();
+                };
+                game.ToTitle();
+                // A kill before the end of the tutorial leaves no game to continue.
+                if (game.Pref("TutorialFinish") == 1) game.Continue(); else game.NewGame();
+                game.PlayToEnd();
+                Assert.Equal(int.MaxValue, k);
+                Assert.True(game.StoppedAtMissingRoom != 0 || game.Scene == "ClearScene");
+            }
+            catch (Killed)
+            {
+                var after = Saved(data);
+                output.WriteLine($"killed after tap {k} of {totalTaps}: {before!.Count} keys saved");
+                foreach (var (key, value) in before!)
+                    Assert.True(after.TryGetValue(key, out var v) && v == value, $"after the kill at tap {k}, '{key}' is '{v}', was '{value}'");
+                ResumesAfterTheKill(data, before!);
+            }
+            finally
+            {
+                child.Dispose();
+            }
+        }
+    }
+
+    /// <summary>A restarted game continues from the title into room 1 with the saved bag (and the bell back
+    /// if the kill came during the ending).</summary>
+    void ResumesAfterTheKill(string data, Dictionary<string, string> before)
+    {
+        using var child = new Child(data);
+        var game = new WholeGameScript(child.Send, RoomExists);
+        game.ToTitle();
+        if (!before.ContainsKey("TutorialFinish")) return;
+        game.Continue();
+        var bag = Enumerable.Range(1, 5).Select(s => before.TryGetValue("Item" + s, out var v) ? int.Parse(v) : 0).ToArray();
+        if (before.TryGetValue("UseItemBell", out var bell) && bell == "1") bag[Array.IndexOf(bag, 0)] = 31;
+        Assert.Equal(bag, game.State().Bag);
+        Assert.False(game.State().ShowPopup);
+    }
+}
