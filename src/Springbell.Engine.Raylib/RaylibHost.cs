@@ -40,6 +40,7 @@ public sealed class RaylibHost : IDisposable
     const int MinWidth = 180, MinHeight = 320;
 
     readonly PointerSource pointer = new();
+    readonly HostKeys keys = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Action renderFrame;
     WindowOptions options;
@@ -62,6 +63,12 @@ public sealed class RaylibHost : IDisposable
     public int Width => width;
     public int Height => height;
     public bool HasAudioDevice { get; private set; }
+    /// <summary>The game's keys pressed since the last frame (none with Alt or Ctrl held).</summary>
+    public IReadOnlyList<HostKey> KeysPressed => keys.Pressed;
+    public bool IsKeyDown(HostKey key) => keys.IsDown(key);
+    /// <summary>Runs each frame after the window's input is read and before the world steps: keys become taps here,
+    /// dispatched in the same frame as a click would be.</summary>
+    public Action? BeforeStep { get; set; }
 
     RaylibHost(WindowOptions options, Logger log)
     {
@@ -249,6 +256,8 @@ public sealed class RaylibHost : IDisposable
         // A changed size re-fits the cameras and canvases at once, so this frame's presses meet the new bars.
         w.SetScreenSize(width, height);
         pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height));
+        keys.Poll();
+        BeforeStep?.Invoke();
 
         double now = clock.Elapsed.TotalSeconds;
         float dt = double.IsNaN(lastTime) ? 1f / 60f : (float)Math.Clamp(now - lastTime, 0, MaxFrameTime);

@@ -95,7 +95,7 @@ public sealed class AppSettings
             "bundleId" => value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') ? null : "must be a package name such as com.example.game",
             "bootScene" => value.Length > 0 && !value.Contains("..") && !value.Contains('\\') && !Path.IsPathRooted(value) ? null : "must be a scene name under content/Scenes",
             "window.width" or "window.height" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is 0 or (>= 100 and <= 16384) ? null : "must be 0 (fit the screen) or a size in pixels from 100",
-            "window.fullscreen" => bool.TryParse(value, out _) ? null : "must be true or false",
+            "window.fullscreen" or "reveal.hotspots" => bool.TryParse(value, out _) ? null : "must be true or false",
             "publisher.adService" when value == LocalPublisherService.BuiltIn => null,
             _ when key.StartsWith("publisher.", StringComparison.Ordinal) => Address(value, WebSchemes),
             _ when key.StartsWith("links.", StringComparison.Ordinal) => Address(value, LinkSchemes),

@@ -59,6 +59,16 @@ public sealed class RaylibRenderer : IDisposable
         this.log = log;
     }
 
+    /// <summary>While set, every node a tap would reach (<see cref="Hotspots"/>) is outlined over the scene. The outlines
+    /// are drawing only: nothing of them is a node, so no tap ever meets them.</summary>
+    public bool RevealHotspots { get; set; }
+
+    /// <summary>The nodes outlined in the last frame (empty unless <see cref="RevealHotspots"/>).</summary>
+    public IReadOnlyCollection<Node> Revealed => revealed;
+
+    readonly HashSet<Node> revealed = new();
+    readonly List<(Matrix3x2 toPixels, BoxHitArea box)> outlines = new();
+
     /// <summary>A line drawn over everything at the top left (the boot error when the content has no boot scene).</summary>
     public string? OverlayText { get; set; }
 
@@ -91,11 +101,13 @@ public sealed class RaylibRenderer : IDisposable
         }
 
         for (int i = 0; i < items.Count; i++) Emit(items[i]);
+        for (int i = 0; i < outlines.Count; i++) Outline(outlines[i].toPixels, outlines[i].box);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (!string.IsNullOrEmpty(OverlayText)) DrawOverlay(OverlayText, width);
         items.Clear();
+        outlines.Clear();
         if ((frame & 255) == 0) PruneLabels();
     }
 
@@ -110,6 +122,9 @@ public sealed class RaylibRenderer : IDisposable
         var camera = world.MainCamera;
         var vp = world.ViewportPixels;
         DrawnArea = DrawnAreaOf(world, width, height);
+        outlines.Clear();
+        if (RevealHotspots) Hotspots.Collect(world, revealed);
+        else revealed.Clear();
         Collect(world, vp);
         PrepareLabels();
         return camera;
@@ -148,6 +163,14 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < visible.Count; i++)
         {
             var v = visible[i];
+            float s = v.CanvasScale;
+            // Canvas units (origin at the viewport's centre, y up) to framebuffer pixels (origin top-left, y down).
+            var toPixels = new Matrix3x2(s, 0, 0, -s, cx, targetHeight - cy);
+            if (v.Kind == VisibleKind.HitArea)
+            {
+                if (revealed.Count > 0 && revealed.Contains(v.Node)) outlines.Add((v.ToCanvas * toPixels, (BoxHitArea)v.Component));
+                continue;
+            }
             Kind kind;
             switch (v.Kind)
             {
@@ -157,13 +180,43 @@ public sealed class RaylibRenderer : IDisposable
                 case VisibleKind.Video: kind = Kind.Video; break;
                 default: continue;
             }
-            float s = v.CanvasScale;
-            // Canvas units (origin at the viewport's centre, y up) to framebuffer pixels (origin top-left, y down).
-            var toPixels = new Matrix3x2(s, 0, 0, -s, cx, targetHeight - cy);
             items.Add(new Item { visual = v.Component, kind = kind, toPixels = v.ToCanvas * toPixels, size = v.Size, canvasScale = s });
         }
         visible.Clear();
     }
+
+    // ---- hotspot outlines ------------------------------------------------------------------------
+
+    static readonly RColor GlowGold = new(242, 193, 78, 255);
+    static readonly RColor NightBlue = new(46, 74, 107, 255);
+
+    /// <summary>A hit area outlined as a soft gold glow with a night-blue edge, its width in pixels whatever the scale.</summary>
+    void Outline(in Matrix3x2 toPixels, BoxHitArea box)
+    {
+        var half = box.EffectiveSize / 2;
+        // Local units per pixel along each axis, so lines keep their width in pixels when scaled or rotated.
+        float ux = 1 / MathF.Max(1e-4f, new Vector2(toPixels.M11, toPixels.M12).Length());
+        float uy = 1 / MathF.Max(1e-4f, new Vector2(toPixels.M21, toPixels.M22).Length());
+        float l = box.offset.X - half.X, r = box.offset.X + half.X, b = box.offset.Y - half.Y, t = box.offset.Y + half.Y;
+        uint white = Rlgl.GetTextureIdDefault();
+        Quads.Box(white, toPixels, l, t, r, b, 0, 0, 1, 1, WithAlpha(GlowGold, 40));
+        Frame(white, toPixels, l - 6 * ux, t + 6 * uy, r + 6 * ux, b - 6 * uy, 3 * ux, 3 * uy, WithAlpha(GlowGold, 60));
+        Frame(white, toPixels, l - 3 * ux, t + 3 * uy, r + 3 * ux, b - 3 * uy, 3 * ux, 3 * uy, WithAlpha(GlowGold, 140));
+        Frame(white, toPixels, l, t, r, b, 3 * ux, 3 * uy, GlowGold);
+        Frame(white, toPixels, l + 3 * ux, t - 3 * uy, r - 3 * ux, b + 3 * uy, 1.5f * ux, 1.5f * uy, WithAlpha(NightBlue, 200));
+    }
+
+    /// <summary>Four bars just inside the box from (left, top) to (right, bottom), y up.</summary>
+    void Frame(uint texture, in Matrix3x2 toPixels, float l, float t, float r, float b, float wx, float wy, RColor c)
+    {
+        Quads.Box(texture, toPixels, l, t, r, t - wy, 0, 0, 1, 1, c);
+        Quads.Box(texture, toPixels, l, b + wy, r, b, 0, 0, 1, 1, c);
+        Quads.Box(texture, toPixels, l, t - wy, l + wx, b + wy, 0, 0, 1, 1, c);
+        Quads.Box(texture, toPixels, r - wx, t - wy, r, b + wy, 0, 0, 1, 1, c);
+        QuadCount += 4;
+    }
+
+    static RColor WithAlpha(RColor c, byte a) => new(c.R, c.G, c.B, a);
 
     // ---- drawing -------------------------------------------------------------------------------
 

@@ -125,21 +125,29 @@ public sealed partial class EngineWorld
         if (MainCamera != null && !ViewportPixels.Contains(screen)) return null;
         hitItems.Clear();
         CollectVisible(hitItems);
+        var found = HitIn(hitItems, screen, out canvasPosition);
+        hitItems.Clear();
+        return found;
+    }
+
+    /// <summary><see cref="HitTest"/> against a walk already made (<see cref="CollectVisible"/>), for callers that
+    /// test many points of one unchanged view.</summary>
+    public Node? HitIn(List<VisibleItem> walk, Vector2 screen, out Vector2 canvasPosition)
+    {
+        canvasPosition = default;
+        if (MainCamera != null && !ViewportPixels.Contains(screen)) return null;
         var vp = ViewportPixels;
         var centre = new Vector2(vp.x + vp.width / 2, vp.y + vp.height / 2);
-        Node? found = null;
-        for (int i = hitItems.Count - 1; i >= 0; i--)
+        for (int i = walk.Count - 1; i >= 0; i--)
         {
-            var item = hitItems[i];
+            var item = walk[i];
             if (item.Kind != VisibleKind.HitArea) continue;
             var p = (screen - centre) / item.CanvasScale;
             if (!Contains((BoxHitArea)item.Component, item.ToCanvas, p)) continue;
             canvasPosition = p;
-            found = item.Node;
-            break;
+            return item.Node;
         }
-        hitItems.Clear();
-        return found;
+        return null;
     }
 
     static bool Contains(BoxHitArea box, Matrix3x2 world, Vector2 p)

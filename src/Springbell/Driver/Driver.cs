@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 using Springbell.Engine;
+using Springbell.Engine.Raylib;
 using Springbell.Game;
 
 namespace Springbell.App;
@@ -29,7 +30,12 @@ public sealed class Driver
     {
         this.app = app;
         this.host = host;
+        targets = new TapTargets(app.World);
+        keyboard = new KeyboardControls(app.World);
     }
+
+    readonly TapTargets targets;
+    readonly KeyboardControls keyboard;
 
     /// <summary>The "quit" command was given, or the game or the window ended the run.</summary>
     public bool QuitRequested { get; private set; }
@@ -50,6 +56,8 @@ public sealed class Driver
             {
                 "tap" => rest.Length == 0 ? "err usage: tap NAME" : Tap(rest),
                 "tapat" => TapAt(rest),
+                "key" => Key(rest),
+                "hotspots" => "ok " + Hotspots(),
                 "frames" => Frames(rest),
                 "seconds" => Seconds(rest),
                 "idle" => Idle(rest),
@@ -176,31 +184,38 @@ public sealed class Driver
         return OnScreen(p) ? TapAtScreen(p) : "err not visible";
     }
 
-    readonly List<Node> named = new();
+    /// <summary>The active node a bare name means: the first a player can reach, else the first one (<see cref="TapTargets.Find"/>).</summary>
+    Node? Reachable(string name) => targets.Find(name, orFirst: true);
 
-    /// <summary>
-    /// The active node a bare name means: of the active nodes of that name, depth first over the loaded scenes,
-    /// the first a player can reach (the hit test at its hit centre gives back it or a child of it), else the
-    /// first one (rooms and their close-ups share names; the close-up covers the room). A "/"-path names
-    /// exactly one node.
-    /// </summary>
-    Node? Reachable(string name)
+    /// <summary>A key of the keyboard controls, through the same path as a tap: "ok NODE" (the node whose handler
+    /// took it, as for "tap"), or "ok none" when the key does nothing now.</summary>
+    string Key(string arg)
     {
-        if (name.Contains('/')) return World.FindNode(name, activeOnly: true);
-        named.Clear();
-        World.FindAllByName(name, activeOnly: true, named);
-        foreach (var n in named)
-            if (IsReachable(n)) return n;
-        return named.Count > 0 ? named[0] : null;
+        if (!KeyNames.TryGetValue(arg.ToLowerInvariant(), out var key))
+            return "err usage: key " + string.Join("|", KeyNames.Keys);
+        var target = keyboard.Target(key);
+        if (target == null) return "ok none";
+        var p = World.HitCentreOnScreen(target);
+        return TapAtScreen(p);
     }
 
-    bool IsReachable(Node n)
+    static readonly Dictionary<string, HostKey> KeyNames = new()
     {
-        var p = World.HitCentreOnScreen(n);
-        if (!OnScreen(p)) return false;
-        for (var hit = World.HitTest(p, out _); hit != null; hit = hit.Parent)
-            if (hit == n) return true;
-        return false;
+        ["left"] = HostKey.Left, ["right"] = HostKey.Right, ["down"] = HostKey.Down, ["escape"] = HostKey.Escape,
+        ["enter"] = HostKey.Enter, ["space"] = HostKey.Space, ["h"] = HostKey.H,
+        ["1"] = HostKey.Digit1, ["2"] = HostKey.Digit2, ["3"] = HostKey.Digit3, ["4"] = HostKey.Digit4, ["5"] = HostKey.Digit5,
+    };
+
+    readonly List<Node> hotspots = new();
+    static readonly JsonSerializerOptions NameListOptions = new() { Encoder = JsonOptions.Encoder };
+
+    /// <summary>The names of the nodes the hotspot reveal outlines now, in drawing order, as a JSON array.</summary>
+    string Hotspots()
+    {
+        Springbell.Engine.Hotspots.Collect(World, hotspots);
+        var names = hotspots.Select(n => n.name).ToList();
+        hotspots.Clear();
+        return JsonSerializer.Serialize(names, NameListOptions);
     }
 
     string TapAt(string arg)
@@ -214,11 +229,7 @@ public sealed class Driver
         return OnScreen(p) ? TapAtScreen(p) : "err not visible";
     }
 
-    bool OnScreen(Vector2 p)
-    {
-        var vp = World.ViewportPixels;
-        return p.X >= 0 && p.Y >= 0 && p.X <= Screen.width && p.Y <= Screen.height && vp.Contains(p);
-    }
+    bool OnScreen(Vector2 p) => targets.OnScreen(p);
 
     /// <summary>Presses and releases at a screen point and runs frames until the engine has dispatched them.</summary>
     string TapAtScreen(Vector2 p)

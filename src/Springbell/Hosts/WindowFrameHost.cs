@@ -116,6 +116,13 @@ public sealed class WindowFrameHost : IFrameHost
         StartupTrace.Mark("window shown");
         window.Renderer.OverlayText = made.BootError;
         window.Attach(made.World, sound);
+        var keyboard = new KeyboardControls(made.World);
+        bool reveal = s.GetBool("reveal.hotspots", true);
+        window.BeforeStep = () =>
+        {
+            foreach (var key in window.KeysPressed) keyboard.Press(key);
+            window.Renderer.RevealHotspots = reveal && window.IsKeyDown(HostKey.Tab);
+        };
         made.Device.screenCapture = new WindowCapture(window);
         made.Device.clipboard = new WindowClipboard(window);
         return (made, new WindowFrameHost(window, made.Device, made));
