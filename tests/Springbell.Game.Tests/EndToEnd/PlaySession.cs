@@ -29,6 +29,9 @@ public sealed class PlaySession : IDisposable
         driver = new Driver(app, host);
     }
 
+    /// <summary>The engine world, for what the driver does not report (an image's alpha).</summary>
+    public EngineWorld World => app.World;
+
     /// <summary>A driver command and its answer line.</summary>
     public string Do(string command) => driver.Execute(command);
 

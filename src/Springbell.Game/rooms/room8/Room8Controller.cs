@@ -75,7 +75,7 @@ public class Room8Controller : RoomController<Room8Controller>
     void MagicianAnimation()
     {
         var shine = roomGO["Shine"];
-        var s = Tweens.Sequence();
+        var s = AnimationSequence();
         s.OnStart(() =>
         {
             UserData.isAnimation = true;

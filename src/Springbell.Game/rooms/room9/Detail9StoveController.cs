@@ -65,7 +65,7 @@ public class Detail9StoveController : DetailController<Detail9StoveController>
     /// <summary>The frozen box over the thawed one, its ice fading away.</summary>
     void IceBoxAnimation()
     {
-        var s = Tweens.Sequence();
+        var s = AnimationSequence();
         s.OnStart(() =>
         {
             UserData.isAnimation = true;
