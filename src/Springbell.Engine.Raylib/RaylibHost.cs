@@ -105,6 +105,10 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
     }
 
+    /// <summary>Routes raylib's own messages into <paramref name="log"/> (never to standard output); call before
+    /// any thread uses raylib.</summary>
+    public static void CaptureNativeLog(Logger log) => RaylibLog.Install(log);
+
     /// <summary>Starts decoding these pictures on worker threads (no window needed) so that their first draw only
     /// uploads them; for pictures that are about to be drawn, such as the first screen's atlases.</summary>
     public static void DecodeAhead(IEnumerable<Texture> textures) => TextureCache.DecodeAhead(textures);

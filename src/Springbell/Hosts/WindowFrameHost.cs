@@ -33,6 +33,8 @@ public sealed class WindowFrameHost : IFrameHost
         var fontLog = new Logger();
         StartupTrace.Mark("window host opening");
         var early = new Logger();
+        // Several threads use raylib from here on; none may print to standard output, which is the driver's.
+        RaylibHost.CaptureNativeLog(early);
         // The audio device needs no window either; opening it tries every sound system the machine has.
         var audio = Task.Run(() =>
         {
