@@ -3,9 +3,8 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>
-/// What every room and detail controller shares. <typeparamref name="TSelf"/> is the controller's own
-/// class, so that <see cref="roomGO"/> is one static map per controller class: a tween callback that runs
-/// after the layout is gone still reaches the last map of its class.
+/// What every room and detail controller shares; <see cref="roomGO"/> is the map of its class
+/// (<see cref="NodeMapController{TSelf}"/>).
 /// <para>An entry routine reads like the room's tables:</para>
 /// <code>
 /// protected override IEnumerator OnActiveLayout()
@@ -19,18 +18,10 @@ namespace Springbell.Game;
 /// }
 /// </code>
 /// </summary>
-public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf : RoomLayoutController<TSelf>
+public abstract class RoomLayoutController<TSelf> : NodeMapController<TSelf> where TSelf : RoomLayoutController<TSelf>
 {
-    /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
-    sealed class WorldStatics
-    {
-        public Dictionary<string, Node> roomGO = new();
-    }
-
-    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
-
     /// <summary>Every descendant of the layout's top node by name, replaced at each entry.</summary>
-    public static ref Dictionary<string, Node> roomGO => ref PerWorld.roomGO;
+    public static ref Dictionary<string, Node> roomGO => ref NodeMap;
 
     protected GameManager gameManager = null!;
 
@@ -53,9 +44,6 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
 
     // ---- taps ------------------------------------------------------------------------------------------
 
-    /// <summary>Wires a tap on the node of that name (chain taps off unless asked).</summary>
-    protected static void Tap(string nodeName, Action action, bool enableChainClick = false) =>
-        ClickEvent.SetOnClickEvent(roomGO[nodeName], action, enableChainClick, 0);
 
     /// <summary>An open tap: a detail of the current room, unless an animation runs.</summary>
     protected void OpenDetail(string detailName)
@@ -101,6 +89,16 @@ public abstract class RoomLayoutController<TSelf> : LayoutController where TSelf
         gameManager.UseItem(false);
         UserData.SetFlag(flag, true);
         if (se != null) Sound.PlaySE(se, 1f);
+        return true;
+    }
+
+    // ---- puzzles ---------------------------------------------------------------------------------------
+
+    /// <summary>A puzzle's check: entries compared from index 0 up, stopping at the first difference.</summary>
+    protected static bool Matches(int[] answer, int[] correctAnswer)
+    {
+        for (int k = 0; k < correctAnswer.Length; k++)
+            if (answer[k] != correctAnswer[k]) return false;
         return true;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -7,12 +6,7 @@ namespace Springbell.Game;
 /// offer ask for a video again.</summary>
 public class NoMovieController : PopupLayoutController<NoMovieController>
 {
-    protected override IEnumerator OnActiveLayout()
-    {
-        EnterPopup();
-        WireCloseButton(OnClickButtonBatsu);
-        yield break;
-    }
+    protected override void SetUpPopup() => WireCloseButton(OnClickButtonBatsu);
 
     public void OnClickButtonBatsu()
     {

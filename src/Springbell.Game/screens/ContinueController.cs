@@ -1,4 +1,3 @@
-using System.Collections;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -6,12 +5,6 @@ namespace Springbell.Game;
 /// <summary>The start-anew question ("Popup_Continue"): "yes" wipes the saved game and starts a new one.</summary>
 public class ContinueController : PopupLayoutController<ContinueController>
 {
-    protected override IEnumerator OnActiveLayout()
-    {
-        EnterPopup();
-        yield break;
-    }
-
     // ---- taps (bound with the template) ----------------------------------------------------------------
 
     public void OnClickButtonYes()

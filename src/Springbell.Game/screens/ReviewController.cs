@@ -1,4 +1,3 @@
-using System.Collections;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -6,12 +5,6 @@ namespace Springbell.Game;
 /// <summary>The review popup ("Popup_Review"): rate now, never again, or later. Each choice closes it.</summary>
 public class ReviewController : PopupLayoutController<ReviewController>
 {
-    protected override IEnumerator OnActiveLayout()
-    {
-        EnterPopup();
-        yield break;
-    }
-
     // ---- taps (bound with the template) ----------------------------------------------------------------
 
     /// <summary>Takes the player to the game's store page.</summary>

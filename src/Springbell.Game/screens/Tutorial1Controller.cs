@@ -1,4 +1,3 @@
-using System.Collections;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -6,12 +5,7 @@ namespace Springbell.Game;
 /// <summary>First tutorial page ("Popup_Tutorial1"): its close button turns to the second page.</summary>
 public class Tutorial1Controller : PopupLayoutController<Tutorial1Controller>
 {
-    protected override IEnumerator OnActiveLayout()
-    {
-        EnterPopup();
-        WireCloseButton(OnClickButtonBatsu);
-        yield break;
-    }
+    protected override void SetUpPopup() => WireCloseButton(OnClickButtonBatsu);
 
     void OnClickButtonBatsu()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -6,12 +5,7 @@ namespace Springbell.Game;
 /// <summary>Second tutorial page ("Popup_Tutorial2"): its close button ends the tutorial for good.</summary>
 public class Tutorial2Controller : PopupLayoutController<Tutorial2Controller>
 {
-    protected override IEnumerator OnActiveLayout()
-    {
-        EnterPopup();
-        WireCloseButton(OnClickButtonBatsu);
-        yield break;
-    }
+    protected override void SetUpPopup() => WireCloseButton(OnClickButtonBatsu);
 
     void OnClickButtonBatsu()
     {

@@ -2,6 +2,7 @@ using Springbell.Engine;
 
 namespace Springbell.Game.Tests.Ads;
 
+[Collection(RealNetwork.Name)]
 public class AdServiceRequestTests
 {
     const string Channel = "springbell-desktop";

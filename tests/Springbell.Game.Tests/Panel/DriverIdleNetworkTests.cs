@@ -9,6 +9,7 @@ namespace Springbell.Game.Tests.Panel;
 /// The driver's "idle" from the first command waits for the cross-promotion panel's requests, headless and
 /// against a real server on loopback, with no "seconds" in the script: the game sees the network at real speed.
 /// </summary>
+[Collection(RealNetwork.Name)]
 public sealed class DriverIdleNetworkTests : IDisposable
 {
     readonly PlayData data = new();

@@ -3,6 +3,7 @@ using Springbell.Engine;
 
 namespace Springbell.Game.Tests.Panel;
 
+[Collection(RealNetwork.Name)]
 public class PromoPanelTests
 {
     const string DocPath = "/ads/";

@@ -3,6 +3,7 @@ using Springbell.Game.Tests.Panel;
 
 namespace Springbell.Game.Tests.Startup;
 
+[Collection(RealNetwork.Name)]
 public class CorvidRecStartTests
 {
     const string Key = CorvidRec.AppStartTimesKey;
