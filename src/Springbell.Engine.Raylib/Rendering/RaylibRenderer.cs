@@ -59,6 +59,12 @@ public sealed class RaylibRenderer : IDisposable
         this.log = log;
     }
 
+    /// <summary>Rasterises the fonts for labels of these sizes in pixels now, as their first draw would.</summary>
+    public void PrepareFonts(IEnumerable<float> pixelSizes)
+    {
+        foreach (var px in pixelSizes) fonts.Get(px);
+    }
+
     /// <summary>While set, every node a tap would reach (<see cref="Hotspots"/>) is outlined over the scene. The outlines
     /// are drawing only: nothing of them is a node, so no tap ever meets them.</summary>
     public bool RevealHotspots { get; set; }

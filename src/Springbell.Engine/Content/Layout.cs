@@ -17,6 +17,20 @@ public sealed class Layout
     /// <summary>The layout's top node's name (a prefab has one root).</summary>
     public string name => roots.Count > 0 ? roots[0].name : path;
     public int NodeCount => roots.Sum(r => r.Count());
+
+    /// <summary>The font sizes (canvas units) of the labels this layout makes, its placed templates' included.</summary>
+    public IReadOnlyCollection<float> LabelSizes()
+    {
+        var sizes = new HashSet<float>();
+        void Walk(LayoutNode n)
+        {
+            if (n.text != null) sizes.Add(n.text.size);
+            if (n.template != null) sizes.UnionWith(n.template.LabelSizes());
+            foreach (var c in n.children) Walk(c);
+        }
+        foreach (var r in roots) Walk(r);
+        return sizes;
+    }
 }
 
 internal sealed class LayoutNode
