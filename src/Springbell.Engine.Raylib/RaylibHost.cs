@@ -105,27 +105,27 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
     }
 
-    IReadOnlyCollection<float>? labelSizesAhead;
+    IReadOnlyCollection<(float size, string text)>? labelsAhead;
     (int, int) askedSize;
     bool uploadsAhead = true;
 
     /// <summary>
-    /// The next screen's label sizes (canvas units): the first frames, which have time to spare before the frame
-    /// pacing's wait, rasterise the fonts for them at the current canvas scale, so the screen's first frame does not.
-    /// A size the screen ends up drawing at another scale is rasterised then, as without this.
+    /// The next screen's labels (size in canvas units, text): the first frames, which have time to spare before the
+    /// frame pacing's wait, rasterise the fonts for them at the current canvas scale, so the screen's first frame does
+    /// not. A label the screen ends up drawing at another scale gets its size then, as without this.
     /// </summary>
-    public void PrepareAhead(IReadOnlyCollection<float> labelSizes) => labelSizesAhead = labelSizes;
+    public void PrepareAhead(IReadOnlyCollection<(float size, string text)> labels) => labelsAhead = labels;
 
     /// <summary>In a frame before drawing: what was prepared ahead goes to the GPU while the frame has time.</summary>
     void UploadAhead(EngineWorld w)
     {
         if (uploadsAhead) uploadsAhead = TextureCache.UploadDecodedAhead(log);
-        if (labelSizesAhead == null) return;
+        if (labelsAhead == null) return;
         // The window may take the size it asked for only a frame later; the fonts are for the size to come.
         if ((width, height) != askedSize && FramesPresented < 1) return;
         float scale = w.CanvasScale(null);
-        Renderer.PrepareFonts(labelSizesAhead.Select(s => s * scale));
-        labelSizesAhead = null;
+        Renderer.PrepareFonts(labelsAhead.Select(l => (l.size * scale, l.text)));
+        labelsAhead = null;
     }
 
     /// <summary>Routes raylib's own messages into <paramref name="log"/> (never to standard output); call before

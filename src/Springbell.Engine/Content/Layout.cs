@@ -18,18 +18,18 @@ public sealed class Layout
     public string name => roots.Count > 0 ? roots[0].name : path;
     public int NodeCount => roots.Sum(r => r.Count());
 
-    /// <summary>The font sizes (canvas units) of the labels this layout makes, its placed templates' included.</summary>
-    public IReadOnlyCollection<float> LabelSizes()
+    /// <summary>The labels this layout makes (font size in canvas units, text), its placed templates' included.</summary>
+    public IReadOnlyCollection<(float size, string text)> Labels()
     {
-        var sizes = new HashSet<float>();
+        var labels = new List<(float, string)>();
         void Walk(LayoutNode n)
         {
-            if (n.text != null) sizes.Add(n.text.size);
-            if (n.template != null) sizes.UnionWith(n.template.LabelSizes());
+            if (n.text != null) labels.Add((n.text.size, n.text.text));
+            if (n.template != null) labels.AddRange(n.template.Labels());
             foreach (var c in n.children) Walk(c);
         }
         foreach (var r in roots) Walk(r);
-        return sizes;
+        return labels;
     }
 }
 
