@@ -92,12 +92,7 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
     protected virtual void AnswerCheck()
     {
         if (Flag(ClearFlag)) return;
-        for (int k = 0; k < correctAnswer.Length; k++)
-        {
-            if (answer[k] == correctAnswer[k]) continue;
-            isEpual = false;
-            break;
-        }
+        if (!Matches(answer, correctAnswer)) isEpual = false;
         AnswerJudge();
     }
 

@@ -39,6 +39,9 @@ public class Room89TimingTests
                 w = Open(9, new[] { "Room9/Picture" });
                 var picture = w.Any("Detail9_Picture/Picture1");
                 return new(w, "Detail9_Picture/Corner" + name[^1], () => picture.localRotation);
+            case "picture opens":
+                w = Open(9, new[] { "Room9/Picture", "Detail9_Picture/Corner2", "Detail9_Picture/Corner3" });
+                return new(w, "Detail9_Picture/Corner4", () => Bool(w.IsShown("Detail9_Picture/Picture2")));
             case "thaw: ice alpha":
             case "thaw: guard":
                 w = Open(9, new[] { "Room9/Doll", "ItemButton_1" }, ("Item1", 23), ("ItemCount", 1));
@@ -82,6 +85,8 @@ public class Room89TimingTests
         { "tilt: corner 2", 0.4, 0f },
         { "tilt: corner 1", 0.2, -5f },
         { "tilt: corner 1", 0.4, 0f },
+        { "picture opens", 0.5 - 2 / 60.0, 0f },
+        { "picture opens", 0.5 + 1 / 60.0, 1f },
         { "thaw: ice alpha", 1.0, 1f },
         { "thaw: ice alpha", 1.5, 0.25f },
         { "thaw: ice alpha", 2.0, 0f },

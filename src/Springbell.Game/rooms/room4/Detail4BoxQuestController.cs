@@ -98,12 +98,7 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
     void AnswerCheck()
     {
         if (Flag("R4BoxQuestClear")) return;
-        for (int k = 0; k < correctAnswer.Length; k++)
-        {
-            if (answer[k] == correctAnswer[k]) continue;
-            isEpual = false;
-            break;
-        }
+        if (!Matches(answer, correctAnswer)) isEpual = false;
         AnswerJudge();
     }
 
