@@ -141,7 +141,8 @@ public sealed class Animator : Behaviour
             if (n == null || n.IsDestroyed) continue;
             var tr = clip.tracks[i];
             if (tr.keys.Count == 0) continue;
-            Vector3 v = Evaluate(tr.keys, t);
+            // Being active has no in-between: it takes the value of the last key reached.
+            Vector3 v = tr.property == "active" ? Step(tr.keys, t) : Evaluate(tr.keys, t);
             switch (tr.property)
             {
                 case "alpha":
@@ -172,6 +173,17 @@ public sealed class Animator : Behaviour
             }
         }
         return Vec(keys[^1]);
+    }
+
+    static Vector3 Step(List<AnimationKey> keys, float t)
+    {
+        var last = keys[0];
+        foreach (var k in keys)
+        {
+            if (k.t > t) break;
+            last = k;
+        }
+        return Vec(last);
     }
 
     static Vector3 Vec(AnimationKey k) => new(k.v.Length > 0 ? k.v[0] : 0, k.v.Length > 1 ? k.v[1] : 0, k.v.Length > 2 ? k.v[2] : 0);

@@ -30,4 +30,20 @@ public class AnimatorTests
         Assert.Equal(new[] { 30, 60 }, rx.calls);
         Assert.False(root.GetComponent<Animator>()!.isPlaying);
     }
+
+    [Fact]
+    public void An_active_track_switches_at_its_keys_and_is_never_halfway()
+    {
+        using var t = new TestWorld(root => TestWorld.Write(root, "Prefabs/Anim.json", """
+        {"name":"Root","components":[{"type":"Animator","fields":{"clip":{
+           "length":2,"tracks":[{"path":"Frost","property":"active","keys":[{"t":0,"v":[1]},{"t":2,"v":[0]}]}]}}}],
+         "children":[{"name":"Frost","image":{}}]}
+        """));
+        var root = Node.Instantiate(Resources.Load("Prefabs/Anim")!);
+        var frost = root.Find("Frost")!;
+        t.Frames(119);
+        Assert.True(frost.activeSelf);
+        t.Frames(2);
+        Assert.False(frost.activeSelf);
+    }
 }
