@@ -84,7 +84,7 @@ public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
     sealed class Killed : Exception;
 
     [Theory]
-    [InlineData(1016, 4)]
+    [InlineData(1016, 6)]
     public void Killed_at_random_taps_the_game_keeps_everything_saved_and_continues(int seed, int kills)
     {
         using var dir = new TempDir();

@@ -56,6 +56,7 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
 
     [Theory]
     [InlineData(16, 3000)]
+    [InlineData(61, 3000)]
     public void Random_taps_from_a_new_game_keep_the_bag_whole_and_cause_no_error(int seed, int taps)
     {
         using var data = new PlayData();

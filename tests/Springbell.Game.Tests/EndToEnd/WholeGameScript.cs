@@ -154,8 +154,9 @@ public sealed partial class WholeGameScript
     }
 
     /// <summary>Every step not yet done, in order, from the room view of the game screen; stops before the
-    /// first step whose room is not in the game yet. Returns the number of steps played.</summary>
-    public int PlayToEnd()
+    /// first step whose room is not in the game yet, or before the step <paramref name="stopBefore"/> names.
+    /// Returns the number of steps played.</summary>
+    public int PlayToEnd(string? stopBefore = null)
     {
         bag = State().Bag;
         int played = 0;
@@ -164,6 +165,7 @@ public sealed partial class WholeGameScript
         foreach (var step in Steps)
         {
             if (IsDone(step)) continue;
+            if (step.Name == stopBefore) break;
             if (!roomExists(step.Room))
             {
                 StoppedAtMissingRoom = step.Room;

@@ -23,8 +23,10 @@ public class WholeGameTests(ITestOutputHelper output)
         using var session = Session(data.Dir);
         var game = new WholeGameScript(session.Send, RoomExists);
         var milestones = new List<(string step, int stage)>();
+        int mostHeld = 0;
         game.AfterStep = (step, bag) =>
         {
+            mostHeld = Math.Max(mostHeld, bag.Count(i => i != 0));
             if (step.Stage == 0) return;
             milestones.Add((step.Name, step.Stage));
             Assert.Equal(step.Stage, game.State().HintStage);
@@ -39,7 +41,7 @@ public class WholeGameTests(ITestOutputHelper output)
         Assert.Equal(1, game.State().HintStage);
         int played = game.PlayToEnd();
 
-        output.WriteLine($"{played} steps played, {game.TapCount} taps; milestones: " + string.Join(", ", milestones.Select(m => $"{m.stage} after {m.step}")));
+        output.WriteLine($"{played} steps played, {game.TapCount} taps, at most {mostHeld} items held; milestones: " + string.Join(", ", milestones.Select(m => $"{m.stage} after {m.step}")));
         if (game.StoppedAtMissingRoom != 0)
         {
             // Rooms still being built: the game is played as far as it exists.

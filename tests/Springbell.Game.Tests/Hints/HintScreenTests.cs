@@ -134,6 +134,9 @@ public class HintScreenTests
         HintWorld.UnlockByVideo(w, "ButtonHintSecond");
         Assert.True(UserData.GetFlag("HintSecondOpen_2"));
         Assert.False(w.Ads.watchMovie);
+        // The return from the video is counted, but is not a return that brings an interstitial.
+        Assert.Equal(1, UserData.GetInt("PausedCount"));
+        Assert.False(UserData.GetFlag("pause"));
         Assert.True(HintWorld.Shown("HintMenu"));
         Assert.False(HintWorld.Shown("HintSecond"));
         Assert.Equal("ButtonHintListAfter", HintWorld.Sprite("ButtonHintSecond"));

@@ -265,4 +265,28 @@ public class Room10Tests
         CloseGetItem(w, "迎春钟");
         Assert.False(w.IsShown("Room10/Altar2/Bell") || w.IsShown("Room10/Altar2/Aureola"));
     }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    public void Closing_the_altar_before_its_white_fade_still_leaves_the_bell_to_take_and_the_game_free(float closeAfter)
+    {
+        using var w = InRoom10(new[] { 30 }, ("UseItemCrystal1", 1), ("UseItemCrystal2", 1), ("CrystalUseCount", 2));
+        Open(w, "Altar1", "Detail10_Altar");
+        Select(w, 1);
+        w.Host.Tap(w.Active("Detail10_Altar/IceBall3Collider"));
+        w.Host.Step();
+        Assert.Equal(3, UserData.GetInt("CrystalUseCount"));
+        w.Host.RunSeconds(closeAfter);
+        w.Host.Tap(w.Active("Detail10_Altar/ButtonBatsu"));
+        w.Settle();
+        w.Host.RunSeconds(4f);
+        w.Settle();
+
+        Assert.False(UserData.isDetail || UserData.isAnimation || BlackOutController.isBlackOuting);
+        Assert.False(w.IsShown("Detail10_Altar") || w.IsShown("Room10/WhiteWall"));
+        Assert.Single(w.World.FindObjectsOfType<Room10Controller>());
+        w.Tap("Room10/Altar2/Bell");
+        Assert.Equal(new[] { 31, 0, 0, 0, 0 }, w.Bag());
+    }
 }
