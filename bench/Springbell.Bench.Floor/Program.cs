@@ -1,8 +1,11 @@
 using Raylib_cs;
 
 // The floor of the start-up benchmark: a bare Raylib-cs program that opens the window the game opens
-// (hidden, sized to 85 % of the monitor's height at 640 x 1136, then shown) and presents one black frame.
-// It prints "ok" on standard output once that frame is presented, as the game's driver does.
+// (hidden, sized to 85 % of the monitor's height at 640 x 1136, then shown) and presents as many black
+// frames as the game needs to show its title (the first argument, 1 by default), paced at 60 a second as
+// the game's are. It prints "ok N" on standard output once the last of them is presented, as the game's
+// driver answers "ready", then waits for the end of its input.
+int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1;
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
 Raylib.InitWindow(320, 568, "Springbell");
@@ -12,10 +15,13 @@ if (w > Raylib.GetMonitorWidth(m) * 0.9f) { w = Raylib.GetMonitorWidth(m) * 0.9f
 Raylib.SetWindowSize((int)MathF.Round(w), (int)MathF.Round(h));
 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 Raylib.SetTargetFPS(60);
-Raylib.BeginDrawing();
-Raylib.ClearBackground(Color.Black);
-Raylib.EndDrawing();
-Console.Out.WriteLine("ok");
+for (int i = 0; i < frames; i++)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.Black);
+    Raylib.EndDrawing();
+}
+Console.Out.WriteLine("ok " + frames);
 Console.Out.Flush();
 Console.In.ReadLine();
 Raylib.CloseWindow();

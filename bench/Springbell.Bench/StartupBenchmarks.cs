@@ -1,34 +1,62 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Springbell.Bench;
 
 /// <summary>
-/// Start-up to the first frame presented, in one run: the game (its window, content, settings, preference
-/// store and boot scene, asked by the driver for one frame) against the floor of this stack, a bare
-/// Raylib-cs program that opens the same window and presents one frame. Each is timed from process start
-/// to its "ok" on standard output, which both write once the frame is on screen; Release builds, started
-/// through their own executables. Needs a display (run under xvfb-run on a machine without one).
+/// Start-up as the player sees it: from process start to the first presented frame that shows the title fully
+/// drawn (the game in its window, asked by the driver's "ready", which answers once the boot has handed over
+/// and the title has set itself up), against the floor of this stack, a bare Raylib-cs program that opens a
+/// window of the same size and presents the same number of frames at the same pacing. Both are Release builds
+/// started through their own executables as whole processes; each iteration is one pair, run in alternating
+/// order so a change in the machine's load falls on both. Read off each process at its answer: wall time,
+/// CPU time (user and system) and peak resident memory. The columns give the medians of the measured pairs and
+/// the medians of the per-pair ratios (game / floor); the method's own time is a pair's and means little.
+/// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
+[Config(typeof(StartupColumns))]
 public class StartupBenchmarks
 {
+    public const int Pairs = 10;
+
+    internal static readonly List<(Sample game, Sample floor)> Samples = new();
+    internal static int TitleFrames;
+
     string app = null!, floor = null!, dataDir = null!;
+    int round;
 
     [GlobalSetup]
     public void Setup()
     {
         var repo = Repository.Root();
-        app = Build(repo, "src/Springbell/Springbell.csproj", "src/Springbell/bin/Release/net10.0/Springbell");
+        app = Build(repo, "src/Springbell/Springbell.csproj", "src/Springbell/bin/Release/net10.0/ready/Springbell");
         floor = Build(repo, "bench/Springbell.Bench.Floor/Springbell.Bench.Floor.csproj", "bench/Springbell.Bench.Floor/bin/Release/net10.0/Springbell.Bench.Floor");
         dataDir = Path.Combine(Path.GetTempPath(), "sb-startup-" + Guid.NewGuid().ToString("N"));
+        Samples.Clear();
+        // The first run makes the data folder and tells how many frames the title takes to be shown.
+        TitleFrames = RunGame().frames;
+        Console.WriteLine($"// Title fully drawn in frame {TitleFrames}; load average {LoadAverage()}");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine($"// Load average at the end {LoadAverage()}");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores"; }
+        catch (IOException) { return "unknown"; }
     }
 
     static string Build(string repo, string project, string output)
@@ -44,13 +72,37 @@ public class StartupBenchmarks
         return exe;
     }
 
-    [Benchmark(Baseline = true, Description = "bare Raylib-cs window, one frame")]
-    public TimeSpan Floor() => TimeToFirstAnswer(floor, Array.Empty<string>(), "\n");
+    [Benchmark(Description = "title shown: game and floor, paired")]
+    public void Pair()
+    {
+        Sample g, f;
+        if (round++ % 2 == 0)
+        {
+            g = RunGame().sample;
+            f = RunFloor();
+        }
+        else
+        {
+            f = RunFloor();
+            g = RunGame().sample;
+        }
+        Samples.Add((g, f));
+    }
 
-    [Benchmark(Description = "Springbell to its first frame")]
-    public TimeSpan Game() => TimeToFirstAnswer(app, new[] { "--drive", "--data-dir", dataDir }, "frames 1\nquit\n");
+    (Sample sample, int frames) RunGame()
+    {
+        var (s, answer) = Run(app, new[] { "--drive", "--data-dir", dataDir }, "ready\n", "quit\n");
+        int frames = int.Parse(answer[3..], CultureInfo.InvariantCulture);
+        if (TitleFrames > 0 && frames != TitleFrames)
+            throw new InvalidOperationException($"The title took {frames} frames this time, {TitleFrames} before.");
+        return (s, frames);
+    }
 
-    static TimeSpan TimeToFirstAnswer(string exe, string[] args, string input)
+    Sample RunFloor() => Run(floor, new[] { TitleFrames.ToString(CultureInfo.InvariantCulture) }, "", "\n").sample;
+
+    /// <summary>Starts the program, sends <paramref name="input"/>, waits for its "ok" line and reads the
+    /// process at that moment; then sends <paramref name="end"/> and waits for it to exit.</summary>
+    static (Sample sample, string answer) Run(string exe, string[] args, string input, string end)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -60,13 +112,73 @@ public class StartupBenchmarks
         p.BeginErrorReadLine();
         p.StandardInput.Write(input);
         p.StandardInput.Flush();
-        var first = p.StandardOutput.ReadLine();
-        var elapsed = clock.Elapsed;
-        if (first != "ok") throw new InvalidOperationException($"{Path.GetFileName(exe)} answered '{first}' instead of 'ok'.");
+        var answer = p.StandardOutput.ReadLine();
+        var wall = clock.Elapsed;
+        p.Refresh();
+        var sample = new Sample(wall.TotalSeconds, p.TotalProcessorTime.TotalSeconds, p.PeakWorkingSet64 / (1024.0 * 1024.0));
+        if (answer == null || !answer.StartsWith("ok ", StringComparison.Ordinal))
+            throw new InvalidOperationException($"{Path.GetFileName(exe)} answered '{answer}' instead of 'ok N'.");
+        p.StandardInput.Write(end);
         p.StandardInput.Close();
         p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(30_000)) p.Kill(entireProcessTree: true);
-        return elapsed;
+        return (sample, answer);
+    }
+}
+
+/// <summary>One process at its answer: seconds of wall and CPU time, peak resident memory in MiB.</summary>
+readonly record struct Sample(double Wall, double Cpu, double PeakMiB);
+
+/// <summary>The start-up table: medians over the measured pairs (the warm-up pairs before them left out).</summary>
+sealed class StartupColumns : ManualConfig
+{
+    public StartupColumns()
+    {
+        // In process: the columns read the pairs the benchmark recorded (the programs measured are child processes anyway).
+        AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2)
+            .WithIterationCount(StartupBenchmarks.Pairs).WithInvocationCount(1).WithUnrollFactor(1)
+            .WithToolchain(InProcessEmitToolchain.Instance));
+        HideColumns(Column.Mean, Column.Error, Column.StdDev, Column.Median);
+        AddColumn(
+            new StartupColumn("Frames", _ => StartupBenchmarks.TitleFrames.ToString(CultureInfo.InvariantCulture)),
+            new StartupColumn("Game wall", s => Ms(Median(s, p => p.game.Wall))),
+            new StartupColumn("Floor wall", s => Ms(Median(s, p => p.floor.Wall))),
+            new StartupColumn("Wall ratio", s => Ratio(Median(s, p => p.game.Wall / p.floor.Wall))),
+            new StartupColumn("Game CPU", s => Ms(Median(s, p => p.game.Cpu))),
+            new StartupColumn("Floor CPU", s => Ms(Median(s, p => p.floor.Cpu))),
+            new StartupColumn("CPU ratio", s => Ratio(Median(s, p => p.game.Cpu / p.floor.Cpu))),
+            new StartupColumn("Game peak", s => MiB(Median(s, p => p.game.PeakMiB))),
+            new StartupColumn("Floor peak", s => MiB(Median(s, p => p.floor.PeakMiB))),
+            new StartupColumn("Memory ratio", s => Ratio(Median(s, p => p.game.PeakMiB / p.floor.PeakMiB))));
+    }
+
+    static string Ms(double seconds) => (seconds * 1000).ToString("0", CultureInfo.InvariantCulture) + " ms";
+    static string MiB(double mib) => mib.ToString("0.0", CultureInfo.InvariantCulture) + " MiB";
+    static string Ratio(double r) => r.ToString("0.00", CultureInfo.InvariantCulture);
+
+    static double Median(IReadOnlyList<(Sample game, Sample floor)> pairs, Func<(Sample game, Sample floor), double> of)
+    {
+        var v = pairs.Select(of).Order().ToArray();
+        if (v.Length == 0) return double.NaN;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    sealed class StartupColumn(string name, Func<IReadOnlyList<(Sample game, Sample floor)>, string> value) : IColumn
+    {
+        public string Id => "Startup" + name;
+        public string ColumnName => name;
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => name + " (median of the measured pairs)";
+        public bool IsAvailable(Summary summary) => true;
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
+            value(StartupBenchmarks.Samples.TakeLast(StartupBenchmarks.Pairs).ToList());
     }
 }
 

@@ -105,6 +105,14 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
     }
 
+    /// <summary>Routes raylib's own messages into <paramref name="log"/> (never to standard output); call before
+    /// any thread uses raylib.</summary>
+    public static void CaptureNativeLog(Logger log) => RaylibLog.Install(log);
+
+    /// <summary>Starts decoding these pictures on worker threads (no window needed) so that their first draw only
+    /// uploads them; for pictures that are about to be drawn, such as the first screen's atlases.</summary>
+    public static void DecodeAhead(IEnumerable<Texture> textures) => TextureCache.DecodeAhead(textures);
+
     /// <summary>Sizes the window (or fits it to the monitor), shows it unless <see cref="WindowOptions.Hidden"/>, and
     /// from now on logs to <paramref name="log"/>.</summary>
     public void Show(WindowOptions options, Logger log, Func<FontLibrary>? fonts = null)
@@ -220,9 +228,20 @@ public sealed class RaylibHost : IDisposable
         this.world = world;
         world.SetScreenSize(width, height);
         world.FullScreen = fullscreen;
-        if (!audio) return;
-        var backend = RaylibAudioBackend.TryOpen(log);
-        if (backend == null) return;
+        if (audio) UseAudio(RaylibAudioBackend.TryOpen(log));
+    }
+
+    /// <summary>Binds the world with an audio device opened beforehand (<see cref="RaylibAudioBackend.TryOpen"/>
+    /// needs no window, so it may run while the window opens); null plays silently.</summary>
+    public void Attach(EngineWorld world, RaylibAudioBackend? audio)
+    {
+        Attach(world, audio: false);
+        UseAudio(audio);
+    }
+
+    void UseAudio(RaylibAudioBackend? backend)
+    {
+        if (backend == null || world == null) return;
         world.audio.SetBackend(backend);
         HasAudioDevice = true;
     }
@@ -247,7 +266,9 @@ public sealed class RaylibHost : IDisposable
         double now = clock.Elapsed.TotalSeconds;
         float dt = double.IsNaN(lastTime) ? 1f / 60f : (float)Math.Clamp(now - lastTime, 0, MaxFrameTime);
         lastTime = now;
+        double t = StartupTrace.Now;
         w.Step(dt, renderFrame);
+        if (StartupTrace.Enabled && FramesPresented <= 12) StartupTrace.Span($"frame {FramesPresented} presented", t);
     }
 
     void HandleKeys(EngineWorld w)
@@ -295,7 +316,9 @@ public sealed class RaylibHost : IDisposable
     void RenderFrame()
     {
         RL.BeginDrawing();
+        double t = StartupTrace.Now;
         Draw();
+        if (StartupTrace.Enabled && FramesPresented < 12) StartupTrace.Span($"frame {FramesPresented + 1} drawn", t);
         if (screenshotPending)
         {
             screenshotPending = false;

@@ -12,16 +12,22 @@ namespace Springbell.Engine.Raylib;
 /// </summary>
 internal static unsafe class RaylibLog
 {
-    static Logger? target;
+    static volatile Logger? target;
     static bool installed;
+    static readonly object Gate = new();
 
+    /// <summary>From any thread: the audio device may open while the window does, and neither may print before
+    /// the callback is in place.</summary>
     public static void Install(Logger log)
     {
-        target = log;
-        if (installed) return;
-        installed = true;
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.SetTraceLogCallback(&OnMessage);
+        lock (Gate)
+        {
+            target = log;
+            if (installed) return;
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            RL.SetTraceLogCallback(&OnMessage);
+            installed = true;
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -46,6 +46,11 @@ public static class DriverState
         return null;
     }
 
-    /// <summary>Registers the game's components with the engine so layouts can name them.</summary>
-    public static void RegisterComponents() => ComponentRegistry.Register(typeof(DriverState).Assembly);
+    /// <summary>Registers the game's components with the engine so layouts can name them, and the contracts of its
+    /// data assets.</summary>
+    public static void RegisterComponents()
+    {
+        ComponentRegistry.Register(typeof(DriverState).Assembly);
+        ResourceStore.AddDataContracts(GameJson.Default);
+    }
 }

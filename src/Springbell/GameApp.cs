@@ -72,10 +72,13 @@ public sealed class GameApp : IDisposable
             log.Write(LogLevel.Warning, $"Log file '{data.Log}' can't be written: {e.Message}");
         }
 
+        // Opening the store (the database engine's first use) needs no settings, so it runs while they are read.
+        var prefs = Task.Run(() => OpenPrefs(data.PrefsDb, log));
         AppSettings settings;
         try { settings = AppSettings.Load(Path.Combine(contentRoot, "settings.json"), data.Settings, options.Sets, log); }
         catch
         {
+            try { prefs.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
             fileLog?.Dispose();
             throw;
         }
@@ -83,11 +86,19 @@ public sealed class GameApp : IDisposable
         {
             Log = log,
             Resources = new ResourceStore(contentRoot),
-            Prefs = PreferenceStore.Open(data.PrefsDb, log),
+            Prefs = prefs.GetAwaiter().GetResult(),
             Analytics = new AnalyticsService(data.Analytics, log),
             App = ApplicationServicesOf(settings, data),
         });
         return new GameApp(world, settings, data, contentRoot, fileLog);
+    }
+
+    static PreferenceStore OpenPrefs(string file, Logger log)
+    {
+        double t = StartupTrace.Now;
+        var prefs = PreferenceStore.Open(file, log);
+        StartupTrace.Span("preference store opened", t);
+        return prefs;
     }
 
     static ApplicationServices ApplicationServicesOf(AppSettings settings, DataDirectory data)
@@ -112,13 +123,28 @@ public sealed class GameApp : IDisposable
         if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".1", overwrite: true);
     }
 
-    /// <summary>With the built-in ad service, starts it and gives the device side its real address.</summary>
-    void StartPublisher()
+    /// <summary>With the built-in ad service, starts it on a thread of its own (opening its port takes a while and
+    /// needs nothing of the game); null without it.</summary>
+    Task<LocalPublisherService>? StartPublisher()
     {
-        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return;
+        if (Settings.Get("publisher.adService", "") != LocalPublisherService.BuiltIn) return null;
+        var root = ContentRoot;
+        return Task.Run(() =>
+        {
+            double t = StartupTrace.Now;
+            var service = LocalPublisherService.Start(root);
+            StartupTrace.Span("publisher service started", t);
+            return service;
+        });
+    }
+
+    /// <summary>Waits for the built-in ad service to listen and gives the device side its real address.</summary>
+    void JoinPublisher(Task<LocalPublisherService>? starting)
+    {
+        if (starting == null) return;
         try
         {
-            publisher = LocalPublisherService.Start(ContentRoot);
+            publisher = starting.GetAwaiter().GetResult();
         }
         catch (IOException e)
         {
@@ -130,17 +156,23 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>
-    /// Gives the world the device side, registers the game's components and asks for the boot scene (it loads in the first frame). Touches no
+    /// Starts the built-in ad service, registers the game's components, reads the title ahead, gives the world the device
+    /// side and asks for the boot scene (it loads in the first frame). Touches no
     /// window, so it may run while one opens. A boot scene that fails validation throws <see cref="ContentException"/>;
     /// a missing one leaves an empty screen with <see cref="BootError"/>.
     /// </summary>
     public void Start()
     {
         World.MakeCurrent();
-        StartPublisher();
-        PlatformConfig.Attach(World, Device);
+        var publishing = StartPublisher();
+        double t = StartupTrace.Now;
         DriverState.RegisterComponents();
+        StartupTrace.Span("components registered", t);
+        ReadFirstScreen();
+        JoinPublisher(publishing);
+        PlatformConfig.Attach(World, Device);
         Layout? scene;
+        t = StartupTrace.Now;
         try { scene = World.resources.LoadScene(BootScene); }
         catch (LayoutException e) { throw new ContentException(e.Message); }
         if (scene == null)
@@ -150,6 +182,23 @@ public sealed class GameApp : IDisposable
             return;
         }
         World.RequestSceneLoad(BootScene);
+        StartupTrace.Span("boot scene read", t);
+    }
+
+    /// <summary>
+    /// Reads the title's layout (and so its atlases' descriptions) and what its services read first now, off the
+    /// frames: the boot hands over to it within its first frames, and reading them there would hold the first title
+    /// frame back. A layout error is left for that load to report.
+    /// </summary>
+    void ReadFirstScreen()
+    {
+        double t = StartupTrace.Now;
+        try { World.resources.LoadScene(BootManager.NextScene); }
+        catch (LayoutException) { }
+        StartupTrace.Span("title scene read ahead", t);
+        t = StartupTrace.Now;
+        CorvidRec.ReadAhead();
+        StartupTrace.Span("publisher services' assets read ahead", t);
     }
 
     /// <summary>The orderly end: every component hears that the application quits (the game saves). Once.</summary>

@@ -38,9 +38,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     RaylibAudioBackend(Logger log) => this.log = log;
 
-    /// <summary>Opens the default audio device; null (after one log line) when there is none.</summary>
+    /// <summary>Opens the default audio device; null (after one log line) when there is none. Needs no window; any one thread.</summary>
     public static RaylibAudioBackend? TryOpen(Logger log)
     {
+        // raylib's own messages must not reach standard output, also when the device opens before the window.
+        RaylibLog.Install(log);
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
+using RImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Springbell.Engine.Raylib;
@@ -32,9 +33,35 @@ internal sealed class GpuTexture
     }
 }
 
+/// <summary>An atlas's pixels being decoded ahead of its first draw, which then only uploads them.</summary>
+internal sealed class DecodingPicture(Task<RImage> decoding)
+{
+    public RImage Take() => decoding.GetAwaiter().GetResult();
+}
+
 /// <summary>Loads engine textures lazily on first draw: atlases from their file, run-time pictures from their PNG or JPEG bytes.</summary>
 internal static class TextureCache
 {
+    /// <summary>
+    /// Starts decoding these atlases' files on worker threads (decoding needs no graphics context), so their
+    /// first draw only hands the pixels to the GPU. For pictures that are sure to be drawn soon: the decoded
+    /// pixels are held until then. Call before the textures are drawn, from any one thread.
+    /// </summary>
+    public static void DecodeAhead(IEnumerable<Texture> textures)
+    {
+        foreach (var t in textures)
+        {
+            if (t.BackendHandle != null || t.Path is not { } path) continue;
+            t.BackendHandle = new DecodingPicture(Task.Run(() =>
+            {
+                double since = StartupTrace.Now;
+                var img = File.Exists(path) ? RL.LoadImage(path) : default;
+                if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
+                return img;
+            }));
+        }
+    }
+
     /// <summary>Changes with each graphics context, so handles made for an old window are not reused.</summary>
     internal static int ContextGeneration { get; private set; } = 1;
 
@@ -44,7 +71,9 @@ internal static class TextureCache
     public static GpuTexture? Get(Texture t, Logger? log)
     {
         if (t.BackendHandle is GpuTexture g && g.BelongsTo(ContextGeneration)) return g.ok ? g : null;
-        g = new GpuTexture(Load(t), ContextGeneration);
+        double since = StartupTrace.Now;
+        g = new GpuTexture(t.BackendHandle is DecodingPicture d ? Upload(d.Take()) : Load(t), ContextGeneration);
+        if (StartupTrace.Enabled) StartupTrace.Span($"texture '{t.name}' loaded ({g.texture.Width} x {g.texture.Height})", since);
         t.BackendHandle = g;
         if (!g.ok) log?.Write(LogLevel.Warning, $"Texture '{t.name}' couldn't be decoded; it is not drawn.");
         return g.ok ? g : null;
@@ -57,10 +86,22 @@ internal static class TextureCache
         else if (t.EncodedBytes is { Length: > 0 } bytes)
         {
             var type = bytes.Length > 3 && bytes[0] == 0x89 && bytes[1] == (byte)'P' ? ".png" : ".jpg";
-            var img = RL.LoadImageFromMemory(type, bytes);
-            if (img.Width > 0) tex = RL.LoadTextureFromImage(img);
-            RL.UnloadImage(img);
+            return Upload(RL.LoadImageFromMemory(type, bytes));
         }
+        return Filtered(tex);
+    }
+
+    /// <summary>The decoded pixels as a texture; the pixels are freed.</summary>
+    static Texture2D Upload(RImage img)
+    {
+        Texture2D tex = default;
+        if (img.Width > 0) tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        return Filtered(tex);
+    }
+
+    static Texture2D Filtered(Texture2D tex)
+    {
         if (tex.Id != 0)
         {
             RL.SetTextureFilter(tex, TextureFilter.Bilinear);

@@ -127,6 +127,7 @@ public sealed class FontLibrary : IDisposable
 
     void Build(SizedFont f)
     {
+        double since = StartupTrace.Now;
         f.Unload();
         var faces = new SizedFont.Face[files.Count + 1];
         float baseline = files.Count > 0 ? files[0].Baseline(f.size) : f.size * 0.8f;
@@ -148,6 +149,7 @@ public sealed class FontLibrary : IDisposable
         float scale = builtIn.BaseSize > 0 ? (float)f.size / builtIn.BaseSize : 1;
         faces[^1] = new SizedFont.Face(builtIn, false, scale, baseline - f.size * 0.8f);
         f.Set(faces, Generation);
+        if (StartupTrace.Enabled) StartupTrace.Span($"font size {f.size} px rasterised ({codepoints.Count} characters)", since);
     }
 
     public void Dispose()

@@ -25,11 +25,29 @@ public sealed class AudioClip
     {
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && TryWav(bytes, out var len, out var rate, out var ch))
+            // Only the header is read (and an Ogg file's last page): the backend streams or decodes the file
+            // itself, and reading a whole track here held the first title frame back.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            long size = stream.Length;
+            var head = new byte[(int)Math.Min(size, HeaderBytes)];
+            stream.ReadExactly(head);
+            if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) &&
+                (TryWav(head, size, out var len, out var rate, out var ch) ||
+                 head.Length < size && TryWav(File.ReadAllBytes(file), size, out len, out rate, out ch)))
                 return new AudioClip(name, file, len, rate, ch);
-            if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) && TryOgg(bytes, out len, out rate, out ch))
-                return new AudioClip(name, file, len, rate, ch);
+            if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+            {
+                var tail = head;
+                if (size > head.Length)
+                {
+                    tail = new byte[(int)Math.Min(size, HeaderBytes)];
+                    stream.Seek(size - tail.Length, SeekOrigin.Begin);
+                    stream.ReadExactly(tail);
+                }
+                if (TryOgg(head, tail, out len, out rate, out ch) ||
+                    tail.Length < size && TryOgg(head, File.ReadAllBytes(file), out len, out rate, out ch))
+                    return new AudioClip(name, file, len, rate, ch);
+            }
             Debug.LogWarning($"Audio file '{file}' could not be read; it stays silent.");
             return new AudioClip(name, null, 0);
         }
@@ -40,7 +58,11 @@ public sealed class AudioClip
         }
     }
 
-    static bool TryWav(ReadOnlySpan<byte> b, out float length, out int rate, out int channels)
+    const int HeaderBytes = 64 * 1024;
+
+    /// <summary>Reads a WAV header from the file's first bytes <paramref name="b"/> (the whole file or its start)
+    /// of a file of <paramref name="fileLength"/> bytes; false when the data chunk does not begin within them.</summary>
+    static bool TryWav(ReadOnlySpan<byte> b, long fileLength, out float length, out int rate, out int channels)
     {
         length = 0; rate = 0; channels = 0;
         if (b.Length < 44 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8)) return false;
@@ -51,6 +73,7 @@ public sealed class AudioClip
             int size = BinaryPrimitives.ReadInt32LittleEndian(b[(pos + 4)..]);
             if (id.SequenceEqual("fmt "u8))
             {
+                if (pos + 24 > b.Length) return false;
                 channels = BinaryPrimitives.ReadInt16LittleEndian(b[(pos + 10)..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(b[(pos + 12)..]);
                 bits = BinaryPrimitives.ReadInt16LittleEndian(b[(pos + 22)..]);
@@ -58,7 +81,7 @@ public sealed class AudioClip
             else if (id.SequenceEqual("data"u8))
             {
                 if (rate <= 0 || channels <= 0 || bits <= 0) return false;
-                int dataSize = Math.Min(size, b.Length - pos - 8);
+                long dataSize = Math.Min((uint)size, fileLength - pos - 8);
                 length = dataSize / (float)(rate * channels * (bits / 8));
                 return true;
             }
@@ -67,12 +90,15 @@ public sealed class AudioClip
         return false;
     }
 
-    static bool TryOgg(ReadOnlySpan<byte> b, out float length, out int rate, out int channels)
+    /// <summary>Reads an Ogg Vorbis stream's rate and channels from its first page (<paramref name="head"/>) and its
+    /// length from the granule position of the last page found in <paramref name="tail"/> (the file's end).</summary>
+    static bool TryOgg(ReadOnlySpan<byte> head, ReadOnlySpan<byte> tail, out float length, out int rate, out int channels)
     {
         length = 0; rate = 0; channels = 0;
-        if (b.Length < 58 || !b[..4].SequenceEqual("OggS"u8)) return false;
-        channels = b[39];
-        rate = BinaryPrimitives.ReadInt32LittleEndian(b[40..]);
+        if (head.Length < 58 || !head[..4].SequenceEqual("OggS"u8)) return false;
+        channels = head[39];
+        rate = BinaryPrimitives.ReadInt32LittleEndian(head[40..]);
+        var b = tail;
         for (int i = b.Length - 14; i >= 0; i--)
         {
             if (b[i] == 'O' && b[i + 1] == 'g' && b[i + 2] == 'g' && b[i + 3] == 'S')

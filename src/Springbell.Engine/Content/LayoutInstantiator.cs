@@ -46,7 +46,12 @@ internal static class LayoutInstantiator
             scene.roots.Add(r);
             r.SetScene(scene);
         }
-        foreach (var r in roots) world.AwakenTree(r);
+        foreach (var r in roots)
+        {
+            double since = StartupTrace.Now;
+            world.AwakenTree(r);
+            if (StartupTrace.Enabled) StartupTrace.Span($"'{r.name}' awoken", since);
+        }
     }
 
     static Node Create(LayoutNode model, Build b)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Springbell.Engine;
 
@@ -93,6 +94,10 @@ public sealed class ResourceStore
         return a;
     }
 
+    /// <summary>The pictures of the atlases loaded so far (what the layouts read up to now draw from).</summary>
+    public IEnumerable<Texture> LoadedAtlasTextures() =>
+        atlases.Values.Where(a => a is { Length: > 0 }).Select(a => a![0].texture).Distinct().ToList();
+
     static Sprite[] ReadAtlas(string path, string jsonFile)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(jsonFile));
@@ -150,6 +155,39 @@ public sealed class ResourceStore
         return v;
     }
 
+    static readonly List<IJsonTypeInfoResolver> DataContracts = new();
+    static JsonSerializerOptions? dataOptions;
+
+    /// <summary>
+    /// Adds contracts for data assets' types made ahead by the JSON source generator (with fields included):
+    /// reading by reflection builds them at the first read of a type, which on the first screen costs more than
+    /// the read. Types without one are still read by reflection. Process-wide, as component registration is.
+    /// </summary>
+    public static void AddDataContracts(IJsonTypeInfoResolver contracts)
+    {
+        lock (DataContracts)
+        {
+            if (DataContracts.Contains(contracts)) return;
+            DataContracts.Add(contracts);
+            dataOptions = null;
+        }
+    }
+
+    static JsonSerializerOptions DataOptions
+    {
+        get
+        {
+            lock (DataContracts)
+                return dataOptions ??= new JsonSerializerOptions
+                {
+                    IncludeFields = true,
+                    PropertyNameCaseInsensitive = true,
+                    AllowTrailingCommas = true,
+                    TypeInfoResolver = JsonTypeInfoResolver.Combine([.. DataContracts, new DefaultJsonTypeInfoResolver()]),
+                };
+        }
+    }
+
     /// <summary>A data asset: a JSON file deserialised into <typeparamref name="T"/> (fields and properties, any case).</summary>
     public T? LoadData<T>(string path) where T : class
     {
@@ -159,7 +197,7 @@ public sealed class ResourceStore
         T? value = null;
         if (text != null)
         {
-            try { value = JsonSerializer.Deserialize<T>(text.text, new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = true, AllowTrailingCommas = true }); }
+            try { value = JsonSerializer.Deserialize<T>(text.text, DataOptions); }
             catch (JsonException e) { Debug.LogError($"Data asset '{path}' is not valid: {e.Message}"); }
         }
         data[key] = value;

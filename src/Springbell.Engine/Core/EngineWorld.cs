@@ -192,16 +192,19 @@ public sealed partial class EngineWorld : IDisposable
         var name = pendingScene;
         pendingScene = null;
         if (name == null) return;
+        double since = StartupTrace.Now;
         var layout = resources.LoadScene(name);
         if (layout == null)
         {
             Debug.LogError($"Scene '{name}' couldn't be loaded: it is not in the content.");
             return;
         }
+        if (StartupTrace.Enabled) StartupTrace.Span($"scene '{name}' read", since);
         foreach (var old in scenes.ToArray()) UnloadScene(old);
         var s = new Scene(name, this);
         scenes.Add(s);
         LayoutInstantiator.InstantiateScene(this, layout, s);
+        if (StartupTrace.Enabled) StartupTrace.Span($"scene '{name}' loaded", since);
     }
 
     void UnloadScene(Scene s)

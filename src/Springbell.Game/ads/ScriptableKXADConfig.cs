@@ -24,7 +24,7 @@ public class ScriptableKXADConfig
     /// <summary>The tag of an outside analytics SDK.</summary>
     public const string TAG_ANALYTICS = "analytics";
 
-    const string LocalDataResource = "AndroidConfig/KXADLocalData";
+    internal const string LocalDataResource = "AndroidConfig/KXADLocalData";
 
     public E_AndroidAdPlatform AndroidBannerPlatform = E_AndroidAdPlatform.KXADSDK;
     public E_IOSAdPlatform IOSBannerPlatform = E_IOSAdPlatform.IOSADSDK;

@@ -53,6 +53,20 @@ public class CorvidRec : Behaviour
         return rec.Node.Scene == world.PersistentScene || world.LoadedScenes.Contains(rec.Node.Scene);
     }
 
+    /// <summary>
+    /// Reads ahead, on the thread that builds the app while the window opens, what <see cref="Awake"/> reads first
+    /// (it runs within the first title frame): the ad configuration assets (the resource store keeps them), the
+    /// contracts of the JSON documents the services read and the device's identity. Starts and sends nothing.
+    /// Before the first frame only.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        Resources.Load<ScriptableKXADConfig>(TesselAdMgr.ConfigAssetName);
+        Resources.Load<TextAsset>(ScriptableKXADConfig.LocalDataResource);
+        FrameworkUtils.PrepareContracts();
+        _ = Springbell.Platform.DeviceIdentity.Text;
+    }
+
     protected override void Awake()
     {
         if (Instance != this)

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Unicode;
 using Springbell.Engine;
 using Springbell.Platform;
@@ -23,7 +24,16 @@ public static class FrameworkUtils
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJson.Default, new DefaultJsonTypeInfoResolver()),
     };
+
+    /// <summary>Builds the reader's contracts of the documents read when the publisher's services come up (building
+    /// one costs more than the read itself), so that the first reads on the main thread find them made.</summary>
+    internal static void PrepareContracts()
+    {
+        foreach (var type in new[] { typeof(QConfigFile), typeof(Dictionary<string, string>), typeof(WebAdInfo), typeof(CorvidGameAdConf) })
+            JsonSerializer.Deserialize("{}", type, Compact);
+    }
 
     /// <summary>The JSON text of the object's public fields and properties.</summary>
     public static string JsonSerialize(object inputClass, bool isIntend)

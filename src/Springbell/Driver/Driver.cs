@@ -61,6 +61,7 @@ public sealed class Driver
                 "frames" => Frames(rest),
                 "seconds" => Seconds(rest),
                 "idle" => Idle(rest),
+                "ready" => Ready(rest),
                 "scene" => "ok " + (SceneManager.GetActiveScene()?.name ?? "none"),
                 "active" => WithNode(rest, "active", n => "ok " + (n.ActiveInHierarchy ? "true" : "false")),
                 "text" => WithNode(rest, "text", TextOf),
@@ -128,6 +129,25 @@ public sealed class Driver
             if (!Step()) return "err quit";
         }
         return "ok";
+    }
+
+    /// <summary>
+    /// Runs frames until the start-up has handed over to a screen that has set itself up (the boot is gone,
+    /// no scene load, component start, fade or layout set-up is pending), so the frame just presented is that
+    /// screen fully drawn; answers the number of frames run since the start. The screen's own animations go on.
+    /// </summary>
+    string Ready(string arg)
+    {
+        double limit = DefaultIdleSeconds;
+        if (arg.Length > 0 && !TryNonNegative(arg, out limit)) return "err usage: ready [S]";
+        double start = World.UnscaledTime;
+        while (World.FrameCount == 0 || World.PendingSceneLoad || World.FirstPendingStart != null || DriverState.BusyWith() != null)
+        {
+            if (World.UnscaledTime - start >= limit - 1e-7) return "err timeout: " + Escape(DriverState.BusyWith() ?? "a scene load or start");
+            if (!Step()) return "err quit";
+        }
+        if (StartupTrace.Enabled) StartupTrace.Mark($"ready after frame {World.FrameCount}");
+        return "ok " + World.FrameCount.ToString(CultureInfo.InvariantCulture);
     }
 
     readonly List<string> inFlight = new();

@@ -31,13 +31,37 @@ public sealed class WindowFrameHost : IFrameHost
     public static (GameApp app, WindowFrameHost host) Open(AppOptions options, string? contentRoot, TextWriter errors)
     {
         var fontLog = new Logger();
-        var gathering = Task.Run(() => FontLibrary.FromContent(contentRoot, fontLog));
+        StartupTrace.Mark("window host opening");
+        var early = new Logger();
+        // Several threads use raylib from here on; none may print to standard output, which is the driver's.
+        RaylibHost.CaptureNativeLog(early);
+        // The audio device needs no window either; opening it tries every sound system the machine has.
+        var audio = Task.Run(() =>
+        {
+            double t = StartupTrace.Now;
+            var a = RaylibAudioBackend.TryOpen(early);
+            StartupTrace.Span("audio device opened", t);
+            return a;
+        });
+        var gathering = Task.Run(() =>
+        {
+            double t = StartupTrace.Now;
+            var f = FontLibrary.FromContent(contentRoot, fontLog);
+            StartupTrace.Span("fonts read, content characters gathered", t);
+            return f;
+        });
         var building = Task.Run(() =>
         {
+            double t = StartupTrace.Now;
             var app = GameApp.Create(options, contentRoot, errors);
+            StartupTrace.Span("app created (data folder, log, settings)", t);
             try
             {
+                t = StartupTrace.Now;
                 app.Start();
+                StartupTrace.Span("app started", t);
+                // The first screen's atlases, read with its layout, are decoded while the window opens.
+                RaylibHost.DecodeAhead(app.World.resources.LoadedAtlasTextures());
                 return app;
             }
             catch
@@ -47,18 +71,21 @@ public sealed class WindowFrameHost : IFrameHost
             }
         });
 
-        var early = new Logger();
         RaylibHost window;
+        double opening = StartupTrace.Now;
         try { window = RaylibHost.OpenHidden("Springbell", early); }
         catch
         {
-            // The app being made must not outlive the failure.
+            // The app being made and the audio device must not outlive the failure.
             try { building.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+            audio.GetAwaiter().GetResult()?.Dispose();
             throw;
         }
 
+        StartupTrace.Span("window and graphics context made", opening);
         GameApp made;
         FontLibrary fonts;
+        RaylibAudioBackend? sound = audio.GetAwaiter().GetResult();
         try
         {
             made = building.GetAwaiter().GetResult();
@@ -67,10 +94,12 @@ public sealed class WindowFrameHost : IFrameHost
         catch
         {
             try { building.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+            sound?.Dispose();
             window.Dispose();
             throw;
         }
 
+        StartupTrace.Mark("app and fonts joined");
         made.World.MakeCurrent();
         foreach (var e in early.TakeRecent().Concat(fontLog.TakeRecent())) made.World.log.Write(e.Level, e.Text);
         var s = made.Settings;
@@ -86,8 +115,9 @@ public sealed class WindowFrameHost : IFrameHost
             ScreenshotDirectory = made.Data.Screenshots,
             ContentRoot = made.ContentRoot,
         }, made.World.log, () => fonts);
+        StartupTrace.Mark("window shown");
         window.Renderer.OverlayText = made.BootError;
-        window.Attach(made.World);
+        window.Attach(made.World, sound);
         var keyboard = new KeyboardControls(made.World);
         bool reveal = s.GetBool("reveal.hotspots", true);
         window.BeforeStep = () =>

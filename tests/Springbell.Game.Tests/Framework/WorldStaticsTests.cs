@@ -23,6 +23,8 @@ public class WorldStaticsTests
         {
             // Lambda caches and closures of the compiler hold only stateless delegates.
             if (type.Name.StartsWith('<') || type.DeclaringType?.Name.StartsWith('<') == true) continue;
+            // JSON contracts made by the source generator cache type metadata, as serializer options do.
+            if (typeof(System.Text.Json.Serialization.JsonSerializerContext).IsAssignableFrom(type)) continue;
             const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             foreach (var field in type.GetFields(flags))
             {
