@@ -63,9 +63,6 @@ public sealed class RaylibRenderer : IDisposable
     /// are drawing only: nothing of them is a node, so no tap ever meets them.</summary>
     public bool RevealHotspots { get; set; }
 
-    /// <summary>The nodes outlined in the last frame (empty unless <see cref="RevealHotspots"/>).</summary>
-    public IReadOnlyCollection<Node> Revealed => revealed;
-
     readonly HashSet<Node> revealed = new();
     readonly List<(Matrix3x2 toPixels, BoxHitArea box)> outlines = new();
 
