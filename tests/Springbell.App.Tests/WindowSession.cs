@@ -106,7 +106,7 @@ public sealed class WindowSession : IDisposable
         {
             for (int n = 90; n < 190; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                if (!Free(n)) continue;
                 var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
                 foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
@@ -121,11 +121,39 @@ public sealed class WindowSession : IDisposable
             throw new InvalidOperationException("no Xvfb display could be started");
         }
 
+        /// <summary>A display is free when no live server holds its lock; a server that died without cleaning
+        /// up (killed) leaves its lock and socket behind, and those are removed.</summary>
+        static bool Free(int n)
+        {
+            string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+            if (File.Exists(lockFile))
+            {
+                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || IsRunning(pid)) return false;
+                File.Delete(lockFile);
+                File.Delete(socket);
+            }
+            return !File.Exists(socket);
+        }
+
+        static bool IsRunning(int pid)
+        {
+            try
+            {
+                using var p = Process.GetProcessById(pid);
+                return !p.HasExited;
+            }
+            catch (ArgumentException) { return false; }
+        }
+
+        /// <summary>Ends the server with SIGTERM, on which it removes its lock and socket (a kill would leave
+        /// them, and enough of them fill every display number); a kill only if it does not end.</summary>
         public void Dispose()
         {
             if (!process.HasExited)
             {
-                process.Kill();
+                using (var term = Process.Start("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+                    term.WaitForExit(5000);
+                if (!process.WaitForExit(5000)) process.Kill();
                 process.WaitForExit(5000);
             }
             process.Dispose();
