@@ -102,58 +102,31 @@ public sealed class WindowSession : IDisposable
             Display = display;
         }
 
+        /// <summary>A fresh Xvfb on a display number it picks itself (-displayfd): sockets that killed servers left in
+        /// /tmp/.X11-unix say nothing about which numbers are free on a machine shared with other sessions.</summary>
         public static XServer Start()
         {
-            for (int n = 90; n < 190; n++)
+            var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            // The display number is written once the server accepts connections.
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !p.HasExited)
             {
-                if (!Free(n)) continue;
-                var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                _ = p.StandardError.ReadToEndAsync();
                 _ = p.StandardOutput.ReadToEndAsync();
-                var clock = Stopwatch.StartNew();
-                while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer(p, ":" + n);
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
+                return new XServer(p, ":" + n);
             }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
             throw new InvalidOperationException("no Xvfb display could be started");
         }
 
-        /// <summary>A display is free when no live server holds its lock; a server that died without cleaning
-        /// up (killed) leaves its lock and socket behind, and those are removed.</summary>
-        static bool Free(int n)
-        {
-            string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
-            if (File.Exists(lockFile))
-            {
-                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || IsRunning(pid)) return false;
-                File.Delete(lockFile);
-                File.Delete(socket);
-            }
-            return !File.Exists(socket);
-        }
-
-        static bool IsRunning(int pid)
-        {
-            try
-            {
-                using var p = Process.GetProcessById(pid);
-                return !p.HasExited;
-            }
-            catch (ArgumentException) { return false; }
-        }
-
-        /// <summary>Ends the server with SIGTERM, on which it removes its lock and socket (a kill would leave
-        /// them, and enough of them fill every display number); a kill only if it does not end.</summary>
         public void Dispose()
         {
             if (!process.HasExited)
             {
-                using (var term = Process.Start("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
-                    term.WaitForExit(5000);
-                if (!process.WaitForExit(5000)) process.Kill();
+                process.Kill();
                 process.WaitForExit(5000);
             }
             process.Dispose();
