@@ -90,7 +90,10 @@ public sealed class WindowSession : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
-    /// <summary>An Xvfb server on a free display number, ended on dispose.</summary>
+    /// <summary>An Xvfb server on a display number it chooses itself, ended on dispose.</summary>
+    /// <remarks>Xvfb picks the number (-displayfd) because it alone knows which lock files are stale, and it is
+    /// stopped with SIGTERM so that it removes its lock file and socket: killed outright it leaves them behind, and
+    /// enough runs would use up every display number.</remarks>
     public sealed class XServer : IDisposable
     {
         readonly Process process;
@@ -104,20 +107,18 @@ public sealed class WindowSession : IDisposable
 
         public static XServer Start()
         {
-            for (int n = 90; n < 190; n++)
+            var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var n))
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                _ = p.StandardError.ReadToEndAsync();
                 _ = p.StandardOutput.ReadToEndAsync();
-                var clock = Stopwatch.StartNew();
-                while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer(p, ":" + n);
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
+                return new XServer(p, ":" + n);
             }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
             throw new InvalidOperationException("no Xvfb display could be started");
         }
 
@@ -125,10 +126,16 @@ public sealed class WindowSession : IDisposable
         {
             if (!process.HasExited)
             {
-                process.Kill();
+                _ = kill(process.Id, SIGTERM);
+                if (!process.WaitForExit(5000)) process.Kill();
                 process.WaitForExit(5000);
             }
             process.Dispose();
         }
+
+        const int SIGTERM = 15;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
     }
 }
