@@ -90,10 +90,7 @@ public sealed class WindowSession : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
-    /// <summary>An Xvfb server on a display number it chooses itself, ended on dispose.</summary>
-    /// <remarks>Xvfb picks the number (-displayfd) because it alone knows which lock files are stale, and it is
-    /// stopped with SIGTERM so that it removes its lock file and socket: killed outright it leaves them behind, and
-    /// enough runs would use up every display number.</remarks>
+    /// <summary>An Xvfb server on a free display number, ended on dispose.</summary>
     public sealed class XServer : IDisposable
     {
         readonly Process process;
@@ -105,14 +102,17 @@ public sealed class WindowSession : IDisposable
             Display = display;
         }
 
+        /// <summary>A fresh Xvfb on a display number it picks itself (-displayfd): sockets that killed servers left in
+        /// /tmp/.X11-unix say nothing about which numbers are free on a machine shared with other sessions.</summary>
         public static XServer Start()
         {
             var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
+            // The display number is written once the server accepts connections.
             var line = p.StandardOutput.ReadLineAsync();
-            if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var n))
+            if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var n) && !p.HasExited)
             {
                 _ = p.StandardOutput.ReadToEndAsync();
                 return new XServer(p, ":" + n);
@@ -122,6 +122,8 @@ public sealed class WindowSession : IDisposable
             throw new InvalidOperationException("no Xvfb display could be started");
         }
 
+        /// <summary>Stopped with SIGTERM, so that the server removes its lock file and socket; killed outright it
+        /// leaves them behind in /tmp for good.</summary>
         public void Dispose()
         {
             if (!process.HasExited)
