@@ -105,6 +105,29 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
     }
 
+    IReadOnlyCollection<(float size, string text)>? labelsAhead;
+    (int, int) askedSize;
+    bool uploadsAhead = true;
+
+    /// <summary>
+    /// The next screen's labels (size in canvas units, text): the first frames, which have time to spare before the
+    /// frame pacing's wait, rasterise the fonts for them at the current canvas scale, so the screen's first frame does
+    /// not. A label the screen ends up drawing at another scale gets its size then, as without this.
+    /// </summary>
+    public void PrepareAhead(IReadOnlyCollection<(float size, string text)> labels) => labelsAhead = labels;
+
+    /// <summary>In a frame before drawing: what was prepared ahead goes to the GPU while the frame has time.</summary>
+    void UploadAhead(EngineWorld w)
+    {
+        if (uploadsAhead) uploadsAhead = TextureCache.UploadDecodedAhead(log);
+        if (labelsAhead == null) return;
+        // The window may take the size it asked for only a frame later; the fonts are for the size to come.
+        if ((width, height) != askedSize && FramesPresented < 1) return;
+        float scale = w.CanvasScale(null);
+        Renderer.PrepareFonts(labelsAhead.Select(l => (l.size * scale, l.text)));
+        labelsAhead = null;
+    }
+
     /// <summary>Routes raylib's own messages into <paramref name="log"/> (never to standard output); call before
     /// any thread uses raylib.</summary>
     public static void CaptureNativeLog(Logger log) => RaylibLog.Install(log);
@@ -134,6 +157,7 @@ public sealed class RaylibHost : IDisposable
         {
             var place = options.Placement!.FitTo(Monitors(), Monitor(m), MinWidth, MinHeight);
             RL.SetWindowSize(place.Width, place.Height);
+            askedSize = (place.Width, place.Height);
             RL.SetWindowPosition(place.X, place.Y);
         }
         else
@@ -141,6 +165,7 @@ public sealed class RaylibHost : IDisposable
             var (w, h) = options.Width > 0 && options.Height > 0 ? (options.Width, options.Height)
                 : mw > 0 && mh > 0 ? FitMonitor(mw, mh) : (Screen.DesignWidth / 2, Screen.DesignHeight / 2);
             RL.SetWindowSize(w, h);
+            askedSize = (w, h);
             if (mw > 0 && mh > 0)
             {
                 var pos = RL.GetMonitorPosition(m);
@@ -318,6 +343,7 @@ public sealed class RaylibHost : IDisposable
         RL.BeginDrawing();
         double t = StartupTrace.Now;
         Draw();
+        UploadAhead(world!);
         if (StartupTrace.Enabled && FramesPresented < 12) StartupTrace.Span($"frame {FramesPresented + 1} drawn", t);
         if (screenshotPending)
         {

@@ -28,6 +28,8 @@ public sealed class GameApp : IDisposable
     public DeviceConfiguration Device { get; }
     /// <summary>The line shown over the empty screen when the content has no boot scene; null otherwise.</summary>
     public string? BootError { get; private set; }
+    /// <summary>The layout of the screen the boot hands over to, read at <see cref="Start"/>; null when it can't be read.</summary>
+    public Layout? FirstScreen { get; private set; }
     /// <summary>The publisher service running inside the game (the default ad service), or null.</summary>
     public LocalPublisherService? Publisher => publisher;
 
@@ -193,7 +195,7 @@ public sealed class GameApp : IDisposable
     void ReadFirstScreen()
     {
         double t = StartupTrace.Now;
-        try { World.resources.LoadScene(BootManager.NextScene); }
+        try { FirstScreen = World.resources.LoadScene(BootManager.NextScene); }
         catch (LayoutException) { }
         StartupTrace.Span("title scene read ahead", t);
         t = StartupTrace.Now;

@@ -119,4 +119,22 @@ public sealed class AppMainTests : IDisposable
         Assert.StartsWith("ok {\"scene\":", lines[2]);
         if (!boot) Assert.Contains("The boot scene 'Boot' is not in the content", errors);
     }
+
+    /// <summary>"ready" answers at the first frame after the title has set itself up (it counts the play then) and what
+    /// that brought has had its first frame; asked again it runs no frame. The start-up benchmark's title on screen.</summary>
+    [Fact]
+    public void Ready_answers_at_the_first_frame_with_the_title_set_up()
+    {
+        var content = FixtureContent.RealContent();
+        var (code, output, _) = Run(content, "ready\nscene\npref PlayCount\nready\n", "--headless", "--drive", "--data-dir", Data);
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@"^ok \d+$", lines[0]);
+        int frames = int.Parse(lines[0][3..]);
+        Assert.Equal(("ok TitleScene", "ok 1", lines[0]), (lines[1], lines[2], lines[3]));
+
+        // A new player's start two frames short of it: the title's set-up has not run; "ready" runs the two frames.
+        var (_, before, _) = Run(content, $"frames {frames - 2}\npref PlayCount\nready\n", "--headless", "--drive", "--data-dir", Path.Combine(dir.Path, "fresh"));
+        Assert.Equal($"ok\nok none\nok {frames}\n", before);
+    }
 }

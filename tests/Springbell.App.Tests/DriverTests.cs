@@ -54,6 +54,7 @@ public sealed class DriverTests : IDisposable
     [InlineData("tapat 1", "err usage: tapat X Y")]
     [InlineData("frames -1", "err usage: frames N")]
     [InlineData("idle soon", "err usage: idle [S]")]
+    [InlineData("ready soon", "err usage: ready [S]")]
     [InlineData("focus maybe", "err usage: focus true|false")]
     [InlineData("setpref k v", "err not an integer")]
     [InlineData("shot /tmp/x.png", "err headless")]

@@ -25,16 +25,4 @@ public class FontFileTests
         Assert.Null(FontFile.TryRead("x.ttf", new byte[] { 1, 2, 3 }));
         Assert.Null(FontFile.TryRead("x.ttf", System.Text.Encoding.ASCII.GetBytes("not a font at all, just some text here")));
     }
-
-    [Fact]
-    public void Content_texts_give_the_characters_to_load()
-    {
-        var set = ContentCodepoints.Scan(FixtureContent.RealContent(), null);
-        Assert.Contains('A', set);      // printable ASCII always
-        Assert.Contains('，', set);
-        var json = """{"a": "雪\u5154", "b": ["冰"], "c": {"d": 3, "e": "plain"}}"""u8;
-        var fresh = new HashSet<int>();
-        ContentCodepoints.AddJsonStrings(fresh, json);
-        Assert.Equal(new[] { '雪', '兔', '冰' }.Select(c => (int)c).Order(), fresh.Order());
-    }
 }

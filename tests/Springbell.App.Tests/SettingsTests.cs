@@ -55,12 +55,16 @@ public sealed class SettingsTests : IDisposable
     [InlineData("network", "online", true)]
     [InlineData("publisher.adService", "http://127.0.0.1:8080", true)]
     [InlineData("publisher.adService", "market://details?id=x", false)]
+    [InlineData("publisher.adService", "builtin", true)]
+    [InlineData("publisher.site", "builtin", false)]
     [InlineData("links.store", "market://details?id=com.brindle.springbell", true)]
     [InlineData("links.social", "javascript:alert(1)", false)]
     [InlineData("bootScene", "../Secrets", false)]
     [InlineData("window.width", "480", true)]
     [InlineData("window.width", "12", false)]
     [InlineData("window.fullscreen", "yes", false)]
+    [InlineData("reveal.hotspots", "false", true)]
+    [InlineData("reveal.hotspots", "off", false)]
     public void Known_keys_have_their_values_checked(string key, string value, bool ok) =>
         Assert.Equal(ok, AppSettings.Check(key, value) == null);
 

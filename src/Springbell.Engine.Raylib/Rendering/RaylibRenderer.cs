@@ -59,12 +59,17 @@ public sealed class RaylibRenderer : IDisposable
         this.log = log;
     }
 
+    /// <summary>Rasterises the fonts for these labels (size in pixels, text) now, as their first draw would.</summary>
+    public void PrepareFonts(IEnumerable<(float pixelSize, string text)> labels)
+    {
+        var list = labels.ToList();
+        foreach (var (px, text) in list) fonts.Want(px, text);
+        foreach (var (px, _) in list) fonts.Get(px);
+    }
+
     /// <summary>While set, every node a tap would reach (<see cref="Hotspots"/>) is outlined over the scene. The outlines
     /// are drawing only: nothing of them is a node, so no tap ever meets them.</summary>
     public bool RevealHotspots { get; set; }
-
-    /// <summary>The nodes outlined in the last frame (empty unless <see cref="RevealHotspots"/>).</summary>
-    public IReadOnlyCollection<Node> Revealed => revealed;
 
     readonly HashSet<Node> revealed = new();
     readonly List<(Matrix3x2 toPixels, BoxHitArea box)> outlines = new();
@@ -275,8 +280,9 @@ public sealed class RaylibRenderer : IDisposable
             if (items[i].kind != Kind.Text) continue;
             var t = (Text)items[i].visual;
             var label = LabelOf(t);
-            if (ReferenceEquals(label.source, t.text)) continue;
-            fonts.AddCharacters(t.text ?? "");
+            float px = t.fontSize * items[i].canvasScale;
+            if (ReferenceEquals(label.source, t.text) && label.fontSizePx == FontLibrary.LadderSize(px)) continue;
+            fonts.Want(px, t.text ?? "");
         }
     }
 
@@ -372,7 +378,7 @@ public sealed class RaylibRenderer : IDisposable
     void DrawOverlay(string text, int width)
     {
         const float px = 16;
-        fonts.AddCharacters(text);
+        fonts.Want(px, text);
         var font = fonts.Get(px);
         if (font.BaseSize <= 0) return;
         float k = px / font.BaseSize;

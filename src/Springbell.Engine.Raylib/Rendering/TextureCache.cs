@@ -36,6 +36,7 @@ internal sealed class GpuTexture
 /// <summary>An atlas's pixels being decoded ahead of its first draw, which then only uploads them.</summary>
 internal sealed class DecodingPicture(Task<RImage> decoding)
 {
+    public bool IsDone => decoding.IsCompleted;
     public RImage Take() => decoding.GetAwaiter().GetResult();
 }
 
@@ -52,6 +53,7 @@ internal static class TextureCache
         foreach (var t in textures)
         {
             if (t.BackendHandle != null || t.Path is not { } path) continue;
+            lock (Ahead) Ahead.Add(t);
             t.BackendHandle = new DecodingPicture(Task.Run(() =>
             {
                 double since = StartupTrace.Now;
@@ -59,6 +61,26 @@ internal static class TextureCache
                 if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
                 return img;
             }));
+        }
+    }
+
+    static readonly List<Texture> Ahead = new();
+
+    /// <summary>Hands the pictures decoded ahead whose decoding has finished to the GPU (main thread, with the
+    /// window's context); true while some are still being decoded. Frames with time to spare call it, so the
+    /// first frame that draws them does not.</summary>
+    public static bool UploadDecodedAhead(Logger? log)
+    {
+        lock (Ahead)
+        {
+            for (int i = Ahead.Count - 1; i >= 0; i--)
+            {
+                var t = Ahead[i];
+                if (t.BackendHandle is DecodingPicture d && !d.IsDone) continue;
+                Ahead.RemoveAt(i);
+                if (t.BackendHandle is DecodingPicture) Get(t, log);
+            }
+            return Ahead.Count > 0;
         }
     }
 

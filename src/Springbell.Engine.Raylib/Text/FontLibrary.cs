@@ -7,9 +7,10 @@ namespace Springbell.Engine.Raylib;
 /// The game's fonts: every .ttf and .otf of content/Fonts in name order, each character taken from the
 /// first that has it (raylib's built-in Latin font last, for anything none has). They are rasterised on
 /// demand at a ladder of pixel sizes (six steps per octave), so a label is drawn from glyphs at most
-/// about 12 % larger than it appears: sharp at any window size. Every size holds the same characters:
-/// all those the content's texts use, plus any that a label shows later (adding one rebuilds each size
-/// the next time it is used). Needs the window's graphics context; main thread only.
+/// about 12 % larger than it appears: sharp at any window size. Each size holds the characters of the
+/// labels drawn at it so far: a label that brings new ones has them added before it is drawn (each size
+/// is rebuilt at most once a frame), so nothing is drawn without its glyphs and no size carries
+/// characters it never shows. Needs the window's graphics context; main thread only.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -20,28 +21,23 @@ public sealed class FontLibrary : IDisposable
     internal const int BuiltIn = -1;
 
     readonly List<FontFile> files;
-    readonly HashSet<int> codepoints;
     readonly Dictionary<int, int> faceOf = new();
-    int[][] perFace = Array.Empty<int[]>();
     readonly Dictionary<int, SizedFont> sizes = new();
     readonly Logger? log;
     bool disposed;
 
-    /// <summary>Bumped whenever characters are added; a sized font of an older generation is rebuilt.</summary>
-    internal int Generation { get; private set; }
     internal IReadOnlyList<FontFile> Files => files;
     public IEnumerable<string> FontPaths => files.Select(f => f.Path);
-    public int CodepointCount => codepoints.Count;
+    /// <summary>The characters rasterised at each size built so far.</summary>
+    public IReadOnlyDictionary<int, int> CharactersPerSize => sizes.ToDictionary(p => p.Key, p => p.Value.chars.Count);
 
-    FontLibrary(List<FontFile> files, HashSet<int> codepoints, Logger? log)
+    FontLibrary(List<FontFile> files, Logger? log)
     {
         this.files = files;
-        this.codepoints = codepoints;
         this.log = log;
-        Assign();
     }
 
-    /// <summary>The fonts of content/Fonts, with the characters of the content's texts.</summary>
+    /// <summary>The fonts of content/Fonts.</summary>
     public static FontLibrary FromContent(string? contentRoot, Logger? log)
     {
         var files = new List<FontFile>();
@@ -56,7 +52,7 @@ public sealed class FontLibrary : IDisposable
             catch (IOException e) { log?.Write(LogLevel.Error, $"Font '{path}' couldn't be read: {e.Message}"); }
         }
         if (files.Count == 0) log?.Write(LogLevel.Error, "No font in content/Fonts; labels are drawn with the built-in Latin font.");
-        return new FontLibrary(files, ContentCodepoints.Scan(contentRoot, log), log);
+        return new FontLibrary(files, log);
     }
 
     static IEnumerable<string> FontFiles(string? contentRoot)
@@ -72,33 +68,23 @@ public sealed class FontLibrary : IDisposable
         return File.Exists(SystemFallback) ? new[] { SystemFallback } : Array.Empty<string>();
     }
 
-    /// <summary>Which font each character comes from.</summary>
-    void Assign()
+    /// <summary>Which font a character comes from: the first that has it, else the built-in one.</summary>
+    internal int FaceOf(int codepoint)
     {
-        faceOf.Clear();
-        var lists = new List<int>[files.Count];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<int>();
-        foreach (var cp in codepoints)
-        {
-            int face = BuiltIn;
-            for (int i = 0; i < files.Count; i++)
-                if (files[i].Covers(cp)) { face = i; break; }
-            faceOf[cp] = face;
-            if (face >= 0) lists[face].Add(cp);
-        }
-        perFace = lists.Select(l => { var a = l.ToArray(); Array.Sort(a); return a; }).ToArray();
+        if (faceOf.TryGetValue(codepoint, out var face)) return face;
+        face = BuiltIn;
+        for (int i = 0; i < files.Count; i++)
+            if (files[i].Covers(codepoint)) { face = i; break; }
+        faceOf[codepoint] = face;
+        return face;
     }
 
-    internal int FaceOf(int codepoint) => faceOf.TryGetValue(codepoint, out var f) ? f : BuiltIn;
-
-    /// <summary>Adds the characters of a text that are not loaded yet; true when there were any.</summary>
-    internal bool AddCharacters(string text)
+    /// <summary>Makes the size for <paramref name="pixelSize"/> hold the text's characters (it is rebuilt at its next
+    /// use when any was new).</summary>
+    internal void Want(float pixelSize, string text)
     {
-        if (ContentCodepoints.ContainsAll(codepoints, text)) return false;
-        ContentCodepoints.AddText(codepoints, text);
-        Assign();
-        Generation++;
-        return true;
+        var f = SizeOf(LadderSize(pixelSize));
+        if (ContentCodepoints.AddText(f.chars, text)) f.stale = true;
     }
 
     /// <summary>The step of the size ladder at or above <paramref name="pixelSize"/>.</summary>
@@ -112,16 +98,22 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The fonts for drawing at <paramref name="pixelSize"/> pixels, built when first asked for.</summary>
-    internal SizedFont Get(float pixelSize)
+    SizedFont SizeOf(int size)
     {
-        int size = LadderSize(pixelSize);
         if (!sizes.TryGetValue(size, out var f))
         {
             f = new SizedFont(this, size);
             sizes[size] = f;
         }
-        if (f.generation != Generation || !f.loaded) Build(f);
+        return f;
+    }
+
+    /// <summary>The fonts for drawing at <paramref name="pixelSize"/> pixels with the characters wanted at that size
+    /// (<see cref="Want"/>), built when first asked for and after characters were added.</summary>
+    internal SizedFont Get(float pixelSize)
+    {
+        var f = SizeOf(LadderSize(pixelSize));
+        if (f.stale || !f.loaded) Build(f);
         return f;
     }
 
@@ -129,12 +121,17 @@ public sealed class FontLibrary : IDisposable
     {
         double since = StartupTrace.Now;
         f.Unload();
+        var perFace = new List<int>[files.Count];
+        for (int i = 0; i < perFace.Length; i++) perFace[i] = new List<int>();
+        foreach (var cp in f.chars)
+            if (FaceOf(cp) is var face and >= 0) perFace[face].Add(cp);
         var faces = new SizedFont.Face[files.Count + 1];
         float baseline = files.Count > 0 ? files[0].Baseline(f.size) : f.size * 0.8f;
         for (int i = 0; i < files.Count; i++)
         {
-            var cps = perFace[i];
-            if (cps.Length == 0) continue;
+            if (perFace[i].Count == 0) continue;
+            var cps = perFace[i].ToArray();
+            Array.Sort(cps);
             var font = RL.LoadFontFromMemory(Path.GetExtension(files[i].Path).ToLowerInvariant(), files[i].Data, f.size, cps, cps.Length);
             if (font.GlyphCount == 0 || font.Texture.Id == 0)
             {
@@ -148,8 +145,8 @@ public sealed class FontLibrary : IDisposable
         var builtIn = RL.GetFontDefault();
         float scale = builtIn.BaseSize > 0 ? (float)f.size / builtIn.BaseSize : 1;
         faces[^1] = new SizedFont.Face(builtIn, false, scale, baseline - f.size * 0.8f);
-        f.Set(faces, Generation);
-        if (StartupTrace.Enabled) StartupTrace.Span($"font size {f.size} px rasterised ({codepoints.Count} characters)", since);
+        f.Set(faces);
+        if (StartupTrace.Enabled) StartupTrace.Span($"font size {f.size} px rasterised ({f.chars.Count} characters)", since);
     }
 
     public void Dispose()
@@ -178,8 +175,13 @@ internal sealed unsafe class SizedFont : IGlyphAdvances
 
     readonly FontLibrary library;
     public readonly int size;
+    /// <summary>The characters this size is rasterised with: printable ASCII ('?' is drawn for a character a size
+    /// lacks) and those of the labels drawn at it. raylib sizes a font's atlas from its glyphs, and a handful of large
+    /// glyphs overran it: the ASCII set keeps that estimate roomy.</summary>
+    internal readonly HashSet<int> chars = Enumerable.Range(32, 95).ToHashSet();
+    /// <summary>Counts the builds: a label laid out with an older one is laid out again.</summary>
     internal int generation = -1;
-    internal bool loaded;
+    internal bool loaded, stale;
     Face[] faces = Array.Empty<Face>();
     readonly Dictionary<int, Glyph> glyphs = new();
 
@@ -192,11 +194,12 @@ internal sealed unsafe class SizedFont : IGlyphAdvances
     /// <summary>The line height in pixels (the size itself).</summary>
     public int BaseSize => loaded ? size : 0;
 
-    internal void Set(Face[] faces, int generation)
+    internal void Set(Face[] faces)
     {
         this.faces = faces;
-        this.generation = generation;
+        generation++;
         loaded = true;
+        stale = false;
         glyphs.Clear();
         for (int f = 0; f < faces.Length; f++)
         {

@@ -17,6 +17,20 @@ public sealed class Layout
     /// <summary>The layout's top node's name (a prefab has one root).</summary>
     public string name => roots.Count > 0 ? roots[0].name : path;
     public int NodeCount => roots.Sum(r => r.Count());
+
+    /// <summary>The labels this layout makes (font size in canvas units, text), its placed templates' included.</summary>
+    public IReadOnlyCollection<(float size, string text)> Labels()
+    {
+        var labels = new List<(float, string)>();
+        void Walk(LayoutNode n)
+        {
+            if (n.text != null) labels.Add((n.text.size, n.text.text));
+            if (n.template != null) labels.AddRange(n.template.Labels());
+            foreach (var c in n.children) Walk(c);
+        }
+        foreach (var r in roots) Walk(r);
+        return labels;
+    }
 }
 
 internal sealed class LayoutNode

@@ -304,6 +304,9 @@ internal sealed class LayoutLoader
 
     static bool IsReferenceType(Type t) => t == typeof(Node) || typeof(Component).IsAssignableFrom(t);
 
+    /// <summary>Shared, so the reader's contract of a field type is built once, not at every field of it.</summary>
+    static readonly JsonSerializerOptions FieldValueOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
     object? ConvertValue(JsonElement v, Type t, string path, string name)
     {
         try
@@ -341,7 +344,7 @@ internal sealed class LayoutLoader
                 foreach (var item in v.EnumerateArray()) list.Add(ConvertValue(item, et2, path, name));
                 return list;
             }
-            return v.Deserialize(t, new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = true });
+            return v.Deserialize(t, FieldValueOptions);
         }
         catch (LayoutException) { throw; }
         catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or IndexOutOfRangeException)

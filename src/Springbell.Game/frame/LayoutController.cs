@@ -59,18 +59,26 @@ public class LayoutController : Behaviour
             case "black":
                 BlackOutController.ToBlack(() =>
                 {
-                    SceneManager.LoadScene(sceneName);
+                    LoadScene(sceneName);
                     BlackOutController.FromBlack();
                 });
                 break;
             case "white":
                 BlackOutController.ToWhite(() =>
                 {
-                    SceneManager.LoadScene(sceneName);
+                    LoadScene(sceneName);
                     BlackOutController.FromWhite();
                 });
                 break;
         }
+    }
+
+    /// <summary>A popup still open on the screen that goes (one opened while it faded out) goes with it, so
+    /// its guard must not stay up to block the arrows and close buttons of the next screen.</summary>
+    static void LoadScene(string sceneName)
+    {
+        SceneManager.LoadScene(sceneName);
+        UserData.showPopup = false;
     }
 
     /// <summary>The node at the path <paramref name="target"/> below this controller's node, or null.</summary>

@@ -170,12 +170,22 @@ public class HintManager : LayoutController
 
     // ---- taps (bound with the scene) --------------------------------------------------------------
 
-    public void ShowHintMenu() => OpenPage(Menu, "List", SetHintMenu);
+    // The buttons take taps from the scene's first frame, while the screen fades in; the pages exist for
+    // this controller only once its set-up has collected them, so until then a tap is dropped.
 
-    public void ShowHintFirst() => OpenPage(First, "First", SetHintFirst);
+    public void ShowHintMenu()
+    {
+        if (isRead) OpenPage(Menu, "List", SetHintMenu);
+    }
+
+    public void ShowHintFirst()
+    {
+        if (isRead) OpenPage(First, "First", SetHintFirst);
+    }
 
     public void ShowHintSecond()
     {
+        if (!isRead) return;
         if (UserData.GetFlag("HintSecondOpen_" + Stage))
         {
             OpenPage(Second, "Second", SetHintSecond);
@@ -188,6 +198,7 @@ public class HintManager : LayoutController
     /// <summary>The answer is offered only once the second hint of the stage is unlocked.</summary>
     public void ShowAnswer()
     {
+        if (!isRead) return;
         int n = Stage;
         if (UserData.GetFlag("AnswerOpen_" + n))
         {

@@ -118,6 +118,8 @@ public sealed class WindowFrameHost : IFrameHost
         StartupTrace.Mark("window shown");
         window.Renderer.OverlayText = made.BootError;
         window.Attach(made.World, sound);
+        // The boot's frames have time to spare: the title's fonts are rasterised and its atlases uploaded in them.
+        if (made.FirstScreen is { } title) window.PrepareAhead(title.Labels());
         var keyboard = new KeyboardControls(made.World);
         bool reveal = s.GetBool("reveal.hotspots", true);
         window.BeforeStep = () =>

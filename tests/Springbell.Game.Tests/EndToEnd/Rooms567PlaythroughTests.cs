@@ -204,6 +204,43 @@ public class Rooms567PlaythroughTests
         s.ExpectBag(p.bag);
     }
 
+    [Theory]
+    [InlineData(12, "Room5/RaccoonDogTree1", "UseItemBalloon2")]
+    [InlineData(18, "Detail5_Well/WellCollider", "UseItemRope")]
+    public void A_quit_in_the_middle_of_room_5s_animations_leaves_their_end_for_the_next_run(int item, string node, string flag)
+    {
+        using var data = new PlayData();
+        using (var s = new PlaySession(data.Dir))
+        {
+            var p = ToRoom5(s);
+            p.Bring(item);
+            if (node.StartsWith("Detail5_Well", StringComparison.Ordinal)) s.Tap("Room5/Well");
+            p.Select(item);
+            s.Ok("tap " + node);
+            s.Ok("seconds 4");
+            Assert.True(s.State().IsAnimation);
+            p.Flags(flag);
+        }
+        using (var s = new PlaySession(data.Dir))
+        {
+            var p = ToRoom5(s);
+            Assert.Equal(new[] { 0, 0, 0, 0, 0 }, s.State().Bag);
+            if (flag == "UseItemBalloon2")
+            {
+                Assert.True(s.Active("Room5/Balloon") && s.Active("Room5/RaccoonDogGround2") && s.Active("Room5/Shine"));
+                Assert.False(s.Active("Room5/RaccoonDogTree1") || s.Active("Room5/RaccoonDogTree2") || s.Active("Room5/Smokes"));
+                p.Get("Room5/Shine", 13, "按钮", "GetItemButton");
+                return;
+            }
+            Assert.True(s.Active("Room5/BucketInSide2"));
+            s.Tap("Room5/Well");
+            Assert.False(s.State().IsAnimation);
+            Assert.True(s.Active("Detail5_Well/Squirrel2") && s.Active("Detail5_Well/BucketInSide2/Shine"));
+            Assert.False(s.Active("Detail5_Well/Squirrel1") || s.Active("Detail5_Well/BucketInSide1"));
+            p.Get("Detail5_Well/BucketInSide2/Shine", 19, "漂亮的玻璃", "GetItemGlass");
+        }
+    }
+
     [Fact]
     public void The_bears_mark_waits_for_the_puzzle_when_the_rod_comes_first_and_a_restart_keeps_the_open_door()
     {

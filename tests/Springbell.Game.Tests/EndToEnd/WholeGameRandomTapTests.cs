@@ -5,9 +5,11 @@ using Springbell.Engine;
 namespace Springbell.Game.Tests.EndToEnd;
 
 /// <summary>
-/// Long play by a player who taps anywhere: from a new game, thousands of seeded taps at random design
-/// positions and on the controls, mixed with frames. The bag, its count and its full flag must always agree,
-/// no item may be in two slots, the game must keep answering, and nothing a player can do may log an error.
+/// Long play by a player who taps anywhere: from a new game (and from points further on, reached by playing
+/// the whole game's steps), thousands of seeded taps at random design positions, on the controls and on
+/// whatever can be tapped, mixed with frames. The bag, its count and its full flag must always agree, no item
+/// may be in two slots, the popup guard may be up only while a popup shows, the game must keep answering,
+/// and nothing a player can do may log an error.
 /// </summary>
 public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -54,10 +56,21 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
         return !File.Exists(Path.Combine(PlaySession.ContentRoot, file + ".json"));
     }
 
+    /// <summary>Whether a popup shows: a node of a popup template, active, not on its way out.</summary>
+    static bool AnyPopupShown(EngineWorld world)
+    {
+        bool Walk(Node n) => n.ActiveInHierarchy && ((n.name.StartsWith("Popup_", StringComparison.Ordinal) && !n.IsDestroyQueued) || n.Children.Any(Walk));
+        return world.LoadedScenes.Any(s => s.Roots.Any(Walk));
+    }
+
     [Theory]
-    [InlineData(16, 3000)]
-    [InlineData(61, 3000)]
-    public void Random_taps_from_a_new_game_keep_the_bag_whole_and_cause_no_error(int seed, int taps)
+    [InlineData(16, 3000, 0)]
+    [InlineData(61, 3000, 0)]
+    [InlineData(27, 1500, 27)]
+    [InlineData(40, 1500, 40)]
+    [InlineData(55, 1500, 55)]
+    [InlineData(69, 1500, 69)]
+    public void Random_taps_keep_the_bag_whole_the_guards_free_and_cause_no_error(int seed, int taps, int fromStep)
     {
         using var data = new PlayData();
         using var session = WholeGameTests.Session(data.Dir);
@@ -66,6 +79,7 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
         var game = new WholeGameScript(session.Send, WholeGameTests.RoomExists);
         game.ToTitle();
         game.NewGame();
+        if (fromStep > 0) game.PlayToEnd(game.Steps[fromStep].Name);
         session.Send("logs");
 
         var rnd = new Random(seed);
@@ -110,6 +124,12 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
             Assert.True(game.Pref("ItemCount") == items.Length, "\"ItemCount\" is not the number of items " + context);
             Assert.True(game.Pref("ItemMax") == (items.Length == 5 ? 1 : 0), "\"ItemMax\" disagrees with the bag " + context);
             Assert.True(state.SelectedItem == 0 || items.Contains(state.SelectedItem), "the selected item is not in the bag " + context);
+            // A popup opens and sets its guard within a frame or two; the guard without one blocks every way out.
+            if (state.ShowPopup && !AnyPopupShown(session.App.World))
+            {
+                Send("frames 5");
+                Assert.True(!game.State().ShowPopup || AnyPopupShown(session.App.World), "the popup guard is up with no popup " + context);
+            }
 
             using var logs = JsonDocument.Parse(Send("logs")[3..]);
             foreach (var line in logs.RootElement.EnumerateArray())
