@@ -112,7 +112,7 @@ public sealed class WindowSession : IDisposable
             _ = p.StandardError.ReadToEndAsync();
             // The display number is written once the server accepts connections.
             var line = p.StandardOutput.ReadLineAsync();
-            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !p.HasExited)
+            if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var n) && !p.HasExited)
             {
                 _ = p.StandardOutput.ReadToEndAsync();
                 return new XServer(p, ":" + n);
@@ -122,14 +122,22 @@ public sealed class WindowSession : IDisposable
             throw new InvalidOperationException("no Xvfb display could be started");
         }
 
+        /// <summary>Stopped with SIGTERM, so that the server removes its lock file and socket; killed outright it
+        /// leaves them behind in /tmp for good.</summary>
         public void Dispose()
         {
             if (!process.HasExited)
             {
-                process.Kill();
+                _ = kill(process.Id, SIGTERM);
+                if (!process.WaitForExit(5000)) process.Kill();
                 process.WaitForExit(5000);
             }
             process.Dispose();
         }
+
+        const int SIGTERM = 15;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
     }
 }
