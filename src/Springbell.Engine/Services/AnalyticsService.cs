@@ -86,6 +86,11 @@ public sealed class AnalyticsService
         }
     }
 
+    /// <summary>Builds the writer's JSON contracts for the payload events carry (a map of texts, numbers and flags)
+    /// without writing anything, so that the first event of a run doesn't pay for them. Any thread.</summary>
+    public static void PrepareWriter() =>
+        Format(DateTime.UnixEpoch, "", "", "payload", new Dictionary<string, object?> { ["text"] = "", ["count"] = 0, ["flag"] = false, ["value"] = 0.5 });
+
     internal static string Format(DateTime utc, string source, string eventName, string dataName, object? data)
     {
         using var buffer = new MemoryStream();

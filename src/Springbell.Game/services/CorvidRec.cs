@@ -54,16 +54,25 @@ public class CorvidRec : Behaviour
     }
 
     /// <summary>
-    /// Reads ahead, on the thread that builds the app while the window opens, what <see cref="Awake"/> reads first
-    /// (it runs within the first title frame): the ad configuration assets (the resource store keeps them), the
-    /// contracts of the JSON documents the services read and the device's identity. Starts and sends nothing.
-    /// Before the first frame only.
+    /// Reads ahead, on the thread that builds the app while the window opens, the ad configuration assets that
+    /// <see cref="Awake"/> reads first (it runs within the first title frame; the resource store keeps them). Starts,
+    /// writes and sends nothing. Before the first frame only.
     /// </summary>
     public static void ReadAhead()
     {
         Resources.Load<ScriptableKXADConfig>(TesselAdMgr.ConfigAssetName);
         Resources.Load<TextAsset>(ScriptableKXADConfig.LocalDataResource);
+    }
+
+    /// <summary>
+    /// Builds ahead what <see cref="Awake"/> would build first and that needs no world: the contracts of the JSON
+    /// documents the services read and of the analytics events they write, and the device's identity. Any thread,
+    /// any time; writes and sends nothing.
+    /// </summary>
+    public static void PrepareAhead()
+    {
         FrameworkUtils.PrepareContracts();
+        AnalyticsService.PrepareWriter();
         _ = Springbell.Platform.DeviceIdentity.Text;
     }
 

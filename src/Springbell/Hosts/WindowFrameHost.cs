@@ -1,5 +1,6 @@
 using Springbell.Engine;
 using Springbell.Engine.Raylib;
+using Springbell.Game;
 using Springbell.Platform;
 
 namespace Springbell.App;
@@ -22,9 +23,9 @@ public sealed class WindowFrameHost : IFrameHost
 
     /// <summary>
     /// Makes the app and opens its window. Opening a window takes a while and needs nothing of the game, so
-    /// meanwhile the app is made and started (<see cref="GameApp.Start"/>) on one thread and the characters of
-    /// the content's texts are gathered on another; then the window is sized from the app's settings, shown,
-    /// and bound to its world.
+    /// meanwhile other threads make and start the app (<see cref="GameApp.Start"/>, which also reads the title ahead),
+    /// open the audio device, read the fonts, build what the publisher services need first and decode the title's
+    /// atlases; then the window is sized from the app's settings, shown, and bound to its world.
     /// Throws what <see cref="GameApp.Create"/> and <see cref="GameApp.Start"/> throw, and
     /// <see cref="WindowUnavailableException"/>; either way nothing is left open.
     /// </summary>
@@ -43,11 +44,20 @@ public sealed class WindowFrameHost : IFrameHost
             StartupTrace.Span("audio device opened", t);
             return a;
         });
+        // What the publisher services build first and that needs no world, on a thread of its own.
+        var preparing = Task.Run(() =>
+        {
+            double t = StartupTrace.Now;
+            // Only a head start: whatever fails here happens again, and is reported, where the services need it.
+            try { CorvidRec.PrepareAhead(); }
+            catch (Exception e) { early.Write(LogLevel.Warning, $"Preparing the publisher services ahead failed: {e.Message}"); }
+            StartupTrace.Span("publisher services' contracts prepared", t);
+        });
         var gathering = Task.Run(() =>
         {
             double t = StartupTrace.Now;
             var f = FontLibrary.FromContent(contentRoot, fontLog);
-            StartupTrace.Span("fonts read, content characters gathered", t);
+            StartupTrace.Span("fonts read", t);
             return f;
         });
         var building = Task.Run(() =>
@@ -90,6 +100,7 @@ public sealed class WindowFrameHost : IFrameHost
         {
             made = building.GetAwaiter().GetResult();
             fonts = gathering.GetAwaiter().GetResult();
+            preparing.GetAwaiter().GetResult();
         }
         catch
         {
