@@ -85,6 +85,7 @@ public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
 
     [Theory]
     [InlineData(1016, 6)]
+    [InlineData(77, 6)]
     public void Killed_at_random_taps_the_game_keeps_everything_saved_and_continues(int seed, int kills)
     {
         using var dir = new TempDir();

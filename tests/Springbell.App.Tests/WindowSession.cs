@@ -102,33 +102,42 @@ public sealed class WindowSession : IDisposable
             Display = display;
         }
 
+        /// <summary>A fresh Xvfb on a display number it picks itself (-displayfd): sockets that killed servers left in
+        /// /tmp/.X11-unix say nothing about which numbers are free on a machine shared with other sessions.</summary>
         public static XServer Start()
         {
-            for (int n = 90; n < 190; n++)
+            var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            // The display number is written once the server accepts connections.
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var n) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(OnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                _ = p.StandardError.ReadToEndAsync();
                 _ = p.StandardOutput.ReadToEndAsync();
-                var clock = Stopwatch.StartNew();
-                while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer(p, ":" + n);
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
+                return new XServer(p, ":" + n);
             }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
             throw new InvalidOperationException("no Xvfb display could be started");
         }
 
+        /// <summary>Stopped with SIGTERM, so that the server removes its lock file and socket; killed outright it
+        /// leaves them behind in /tmp for good.</summary>
         public void Dispose()
         {
             if (!process.HasExited)
             {
-                process.Kill();
+                _ = kill(process.Id, SIGTERM);
+                if (!process.WaitForExit(5000)) process.Kill();
                 process.WaitForExit(5000);
             }
             process.Dispose();
         }
+
+        const int SIGTERM = 15;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
     }
 }

@@ -135,10 +135,14 @@ public sealed partial class WholeGameScript
         {
             Open("Room4/Hammock", "Detail4_Hammock");
             Open("Detail4_Hammock/Box", "Detail4_BoxQuest");
-            // Presses left from an earlier try are cleared by a wrong answer first.
+            // Presses left from an earlier try are judged first: a wrong answer clears them, and the right
+            // four (pressed before a restart) open the box.
             if (Pref("R4BoxQuestCount") > 0) TapOn("Detail4_BoxQuest/BoxClose/ButtonOk");
-            foreach (var p in new[] { 8, 4, 2, 5 }) TapOn("Detail4_BoxQuest/BoxClose/Panel" + p);
-            TapOn("Detail4_BoxQuest/BoxClose/ButtonOk");
+            if (Pref("R4BoxQuestClear") != 1)
+            {
+                foreach (var p in new[] { 8, 4, 2, 5 }) TapOn("Detail4_BoxQuest/BoxClose/Panel" + p);
+                TapOn("Detail4_BoxQuest/BoxClose/ButtonOk");
+            }
             TapOn("Detail4_BoxQuest/ButtonBatsu");
             Close("Detail4_Hammock");
         });

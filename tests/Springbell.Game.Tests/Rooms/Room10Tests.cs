@@ -190,14 +190,22 @@ public class Room10Tests
     }
 
     [Fact]
-    public void Solving_the_flower_without_the_letter_removes_nothing()
+    public void Solved_without_the_letter_over_a_full_bag_the_flower_keeps_the_bag_full_and_the_brooch_in_place()
     {
-        using var w = InRoom10(new[] { 5 }, ("ItemMax", 0));
+        using var w = InRoom10(new[] { 5, 15, 16, 24, 30 }, ("ItemMax", 1));
         Open(w, "FlowerBody", "Detail10_Flower");
+        Select(w, 2);
         Petals(w, 3, 4, 3, 1, 2);
         Assert.True(UserData.GetFlag("FlowerQuestClear"));
-        Assert.Equal(new[] { 5, 0, 0, 0, 0 }, w.Bag());
-        Assert.Equal(1, UserData.GetInt("ItemCount"));
+        Assert.Equal(new[] { 5, 15, 16, 24, 30 }, w.Bag());
+        Assert.Equal((5, true, 0), (UserData.GetInt("ItemCount"), UserData.GetFlag("ItemMax"), UserData.selectedItem));
+
+        // The brooch waits for a free slot instead of vanishing into none.
+        w.Host.RunSeconds(1.05f);
+        w.Tap("Detail10_Flower/Open/Brooch");
+        Assert.False(UserData.GetFlag("GetItemBrooch"));
+        Assert.True(w.IsShown("Popup_ItemMax"));
+        Assert.True(w.IsShown("Detail10_Flower/Open/Brooch"));
     }
 
     [Fact]

@@ -90,11 +90,26 @@ public class Detail10FlowerController : DetailController<Detail10FlowerControlle
         {
             UserData.SetFlag("FlowerQuestClear", true);
             Sound.PlaySE("answer", 1f);
-            gameManager.LostItem(ItemLetter);
+            TakeLetter();
             Invoke(ChangeImagesByFlag, 0.7f);
             return;
         }
         Sound.PlaySE("hazure", 1f);
         Reset();
+    }
+
+    /// <summary>The letter that gave the code leaves the bag, whatever is selected. A flower solved without
+    /// the letter in the bag leaves the bag as it is: clearing its full flag over five items would let the
+    /// brooch be taken into no slot and lost, and the lamp could never be lit.</summary>
+    void TakeLetter()
+    {
+        for (int s = 1; s <= gameManager.maxItemCount; s++)
+        {
+            if (UserData.GetItemNumber(s) != ItemLetter) continue;
+            gameManager.LostItem(ItemLetter);
+            return;
+        }
+        UserData.selectedItem = 0;
+        gameManager.SetItemBagImage();
     }
 }
