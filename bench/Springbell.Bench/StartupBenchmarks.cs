@@ -140,16 +140,16 @@ sealed class StartupColumns : ManualConfig
             .WithToolchain(InProcessEmitToolchain.Instance));
         HideColumns(Column.Mean, Column.Error, Column.StdDev, Column.Median);
         AddColumn(
-            new StartupColumn("Frames", _ => StartupBenchmarks.TitleFrames.ToString(CultureInfo.InvariantCulture)),
-            new StartupColumn("Game wall", s => Ms(Median(s, p => p.game.Wall))),
-            new StartupColumn("Floor wall", s => Ms(Median(s, p => p.floor.Wall))),
-            new StartupColumn("Wall ratio", s => Ratio(Median(s, p => p.game.Wall / p.floor.Wall))),
-            new StartupColumn("Game CPU", s => Ms(Median(s, p => p.game.Cpu))),
-            new StartupColumn("Floor CPU", s => Ms(Median(s, p => p.floor.Cpu))),
-            new StartupColumn("CPU ratio", s => Ratio(Median(s, p => p.game.Cpu / p.floor.Cpu))),
-            new StartupColumn("Game peak", s => MiB(Median(s, p => p.game.PeakMiB))),
-            new StartupColumn("Floor peak", s => MiB(Median(s, p => p.floor.PeakMiB))),
-            new StartupColumn("Memory ratio", s => Ratio(Median(s, p => p.game.PeakMiB / p.floor.PeakMiB))));
+            StartupColumn("Frames", _ => StartupBenchmarks.TitleFrames.ToString(CultureInfo.InvariantCulture)),
+            StartupColumn("Game wall", s => Ms(Median(s, p => p.game.Wall))),
+            StartupColumn("Floor wall", s => Ms(Median(s, p => p.floor.Wall))),
+            StartupColumn("Wall ratio", s => Ratio(Median(s, p => p.game.Wall / p.floor.Wall))),
+            StartupColumn("Game CPU", s => Ms(Median(s, p => p.game.Cpu))),
+            StartupColumn("Floor CPU", s => Ms(Median(s, p => p.floor.Cpu))),
+            StartupColumn("CPU ratio", s => Ratio(Median(s, p => p.game.Cpu / p.floor.Cpu))),
+            StartupColumn("Game peak", s => MiB(Median(s, p => p.game.PeakMiB))),
+            StartupColumn("Floor peak", s => MiB(Median(s, p => p.floor.PeakMiB))),
+            StartupColumn("Memory ratio", s => Ratio(Median(s, p => p.game.PeakMiB / p.floor.PeakMiB))));
     }
 
     static string Ms(double seconds) => (seconds * 1000).ToString("0", CultureInfo.InvariantCulture) + " ms";
@@ -163,23 +163,9 @@ sealed class StartupColumns : ManualConfig
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    sealed class StartupColumn(string name, Func<IReadOnlyList<(Sample game, Sample floor)>, string> value) : IColumn
-    {
-        public string Id => "Startup" + name;
-        public string ColumnName => name;
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => name + " (median of the measured pairs)";
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
-            value(StartupBenchmarks.Samples.TakeLast(StartupBenchmarks.Pairs).ToList());
-    }
+    static CustomColumn StartupColumn(string name, Func<IReadOnlyList<(Sample game, Sample floor)>, string> value) =>
+        new("Startup" + name, name, name + " (median of the measured pairs)",
+            (_, _) => value(StartupBenchmarks.Samples.TakeLast(StartupBenchmarks.Pairs).ToList()));
 }
 
 /// <summary>The repository's root folder (the one with Springbell.slnx).</summary>

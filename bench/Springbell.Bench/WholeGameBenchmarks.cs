@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Springbell.App;
 using Springbell.Engine;
 using Springbell.Game.Tests.EndToEnd;
@@ -24,12 +23,9 @@ public class WholeGameBenchmarks
     string dataDir = null!;
     static string contentRoot = null!;
 
-    /// <summary>Game seconds covered by one playthrough, measured once in the set-up of the benchmark's own
-    /// process and handed to the host process, which draws the columns, through this file.</summary>
-    static readonly string GameSecondsFile = Path.Combine(Path.GetTempPath(), "springbell-bench-wholegame-seconds.txt");
-
-    static double GameSeconds =>
-        File.Exists(GameSecondsFile) && double.TryParse(File.ReadAllText(GameSecondsFile), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0;
+    /// <summary>Game seconds covered by one playthrough, measured once in the set-up (the benchmark runs in
+    /// this process, so the columns read it here).</summary>
+    static double GameSeconds;
 
     [GlobalSetup]
     public void Setup()
@@ -41,9 +37,8 @@ public class WholeGameBenchmarks
         game.ToTitle();
         double start = session.App.World.UnscaledTime;
         Playthrough();
-        double seconds = session.App.World.UnscaledTime - start;
-        File.WriteAllText(GameSecondsFile, seconds.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-        Console.WriteLine($"// one playthrough covers {seconds:F1} s of game time in {game.TapCount} taps");
+        GameSeconds = session.App.World.UnscaledTime - start;
+        Console.WriteLine($"// one playthrough covers {GameSeconds:F1} s of game time in {game.TapCount} taps");
     }
 
     [GlobalCleanup]
@@ -70,29 +65,15 @@ public class WholeGameBenchmarks
     {
         public GameTimeConfig()
         {
-            AddColumn(new GameTimeColumn("Game time", ms => $"{GameSeconds / 60:F1} min"));
-            AddColumn(new GameTimeColumn("Faster", ms => $"{GameSeconds * 1000 / ms:F0}x"));
+            // In this process: the app project's Release build makes a ReadyToRun copy that a generated
+            // benchmark project cannot build, and the game needs no process of its own anyway.
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
+            AddColumn(Column("Game time", "unscaled game time one playthrough covers", ms => $"{GameSeconds / 60:F1} min"));
+            AddColumn(Column("Faster", "game time covered over the time per playthrough", ms => $"{GameSeconds * 1000 / ms:F0}x"));
         }
-    }
 
-    sealed class GameTimeColumn(string name, Func<double, string> value) : IColumn
-    {
-        public string Id => "WholeGame." + name;
-        public string ColumnName => name;
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => name == "Faster" ? "game time covered over the time per playthrough" : "unscaled game time one playthrough covers";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            return mean is double ns && GameSeconds > 0 ? value(ns / 1e6) : "-";
-        }
+        static CustomColumn Column(string name, string legend, Func<double, string> fromMeanMs) =>
+            new("WholeGame." + name, name, legend, (summary, benchmarkCase) =>
+                summary[benchmarkCase]?.ResultStatistics?.Mean is double ns && GameSeconds > 0 ? fromMeanMs(ns / 1e6) : "-");
     }
 }
