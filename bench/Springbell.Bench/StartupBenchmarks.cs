@@ -37,8 +37,9 @@ public class StartupBenchmarks
     public void Setup()
     {
         var repo = Repository.Root();
-        app = Build(repo, "src/Springbell/Springbell.csproj", "src/Springbell/bin/Release/net10.0/ready/Springbell");
-        floor = Build(repo, "bench/Springbell.Bench.Floor/Springbell.Bench.Floor.csproj", "bench/Springbell.Bench.Floor/bin/Release/net10.0/Springbell.Bench.Floor");
+        // The game as the play command starts it: its ReadyToRun copy.
+        app = Build(repo, "src/Springbell/Springbell.csproj", "Build;ReadyToRunCopy", "src/Springbell/bin/Release/net10.0/ready/Springbell");
+        floor = Build(repo, "bench/Springbell.Bench.Floor/Springbell.Bench.Floor.csproj", "Build", "bench/Springbell.Bench.Floor/bin/Release/net10.0/Springbell.Bench.Floor");
         dataDir = Path.Combine(Path.GetTempPath(), "sb-startup-" + Guid.NewGuid().ToString("N"));
         Samples.Clear();
         // The first run makes the data folder and tells how many frames the title takes to be shown.
@@ -59,10 +60,10 @@ public class StartupBenchmarks
         catch (IOException) { return "unknown"; }
     }
 
-    static string Build(string repo, string project, string output)
+    static string Build(string repo, string project, string targets, string output)
     {
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = repo, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "build", "-c", "Release", "--nologo", "-v", "q", project }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "msbuild", project, "-restore", "-p:Configuration=Release", "-t:" + targets, "-nologo", "-v:q" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
