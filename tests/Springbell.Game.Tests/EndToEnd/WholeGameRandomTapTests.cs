@@ -7,9 +7,9 @@ namespace Springbell.Game.Tests.EndToEnd;
 /// <summary>
 /// Long play by a player who taps anywhere: from a new game (and from points further on, reached by playing
 /// the whole game's steps), thousands of seeded taps at random design positions, on the controls and on
-/// whatever can be tapped, mixed with frames and with leaving the app and coming back. The bag, its count and its full flag must always agree, no item
-/// may be in two slots, the popup guard may be up only while a popup shows, the game must keep answering,
-/// and nothing a player can do may log an error.
+/// whatever can be tapped, mixed with frames and with leaving the app and coming back. The bag, its count
+/// and its full flag must always agree, no item may be in two slots, the popup guard may be up only while a
+/// popup shows, the game must keep answering, and nothing a player can do may log an error.
 /// </summary>
 public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output)
 {
