@@ -65,8 +65,8 @@ public class WholeGameBenchmarks
     {
         public GameTimeConfig()
         {
-            // In this process: the app project's Release build makes a ReadyToRun copy that a generated
-            // benchmark project cannot build, and the game needs no process of its own anyway.
+            // In this process, as the game's own tests play it: no process of the benchmark's own, and the
+            // columns read the game time the set-up measured.
             AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
             AddColumn(Column("Game time", "unscaled game time one playthrough covers", ms => $"{GameSeconds / 60:F1} min"));
             AddColumn(Column("Faster", "game time covered over the time per playthrough", ms => $"{GameSeconds * 1000 / ms:F0}x"));

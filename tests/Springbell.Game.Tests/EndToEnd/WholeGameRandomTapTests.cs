@@ -7,9 +7,9 @@ namespace Springbell.Game.Tests.EndToEnd;
 /// <summary>
 /// Long play by a player who taps anywhere: from a new game (and from points further on, reached by playing
 /// the whole game's steps), thousands of seeded taps at random design positions, on the controls and on
-/// whatever can be tapped, mixed with frames. The bag, its count and its full flag must always agree, no item
-/// may be in two slots, the popup guard may be up only while a popup shows, the game must keep answering,
-/// and nothing a player can do may log an error.
+/// whatever can be tapped, mixed with frames and with leaving the app and coming back. The bag, its count
+/// and its full flag must always agree, no item may be in two slots, the popup guard may be up only while a
+/// popup shows, the game must keep answering, and nothing a player can do may log an error.
 /// </summary>
 public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -107,7 +107,16 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
                 : Send($"tapat {rnd.Next(-320, 321)} {rnd.Next(-568, 569)}");
             if (got.StartsWith("ok ", StringComparison.Ordinal) && got != "ok none") receivers++;
             double wait = rnd.NextDouble();
-            if (wait < 0.05) Send($"seconds {1 + rnd.Next(3)}");
+            // Now and then the player leaves the app and comes back (the resume may bring an interstitial).
+            if (wait < 0.02)
+            {
+                Send("focus false");
+                Send("pause true");
+                Send("frames 3");
+                Send("pause false");
+                Send("focus true");
+            }
+            else if (wait < 0.05) Send($"seconds {1 + rnd.Next(3)}");
             else Send("frames " + rnd.Next(0, 13));
             if (i % 5 != 0) continue;
 

@@ -72,6 +72,17 @@ public class HintTableTests
         Assert.True(again.image);
     }
 
+    /// <summary>A puzzle that waits for its check button is not solved by the entry alone: the answer must
+    /// end by sending the player to that button (stage 2's answer is finished by its picture instead).</summary>
+    [Theory]
+    [InlineData(5, "对勾按钮吧。")]
+    [InlineData(7, "中间的红色按钮吧。")]
+    [InlineData(11, "对勾按钮吧。")]
+    [InlineData(13, "对勾按钮吧。")]
+    [InlineData(15, "对勾按钮吧。")]
+    public void An_answer_ends_by_pressing_the_puzzles_check_button(int stage, string ending) =>
+        Assert.EndsWith(ending, Table.GetHintData(stage).answer);
+
     /// <summary>The texts are written the way the game writes Chinese: full-width punctuation and digits, item
     /// names in corner brackets exactly as the catalogue spells them, each text a finished sentence.</summary>
     [Fact]
