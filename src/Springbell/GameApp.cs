@@ -163,7 +163,9 @@ public sealed class GameApp : IDisposable
     /// window, so it may run while one opens. A boot scene that fails validation throws <see cref="ContentException"/>;
     /// a missing one leaves an empty screen with <see cref="BootError"/>.
     /// </summary>
-    public void Start()
+    /// <param name="titleRead">Called, on this thread, as soon as the title's layout has been read (the window host
+    /// starts decoding its atlases then).</param>
+    public void Start(Action<Layout>? titleRead = null)
     {
         World.MakeCurrent();
         var publishing = StartPublisher();
@@ -171,6 +173,10 @@ public sealed class GameApp : IDisposable
         DriverState.RegisterComponents();
         StartupTrace.Span("components registered", t);
         ReadFirstScreen();
+        if (FirstScreen != null) titleRead?.Invoke(FirstScreen);
+        t = StartupTrace.Now;
+        CorvidRec.ReadAhead();
+        StartupTrace.Span("publisher services' assets read ahead", t);
         JoinPublisher(publishing);
         PlatformConfig.Attach(World, Device);
         Layout? scene;
@@ -188,9 +194,9 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>
-    /// Reads the title's layout (and so its atlases' descriptions) and what its services read first now, off the
-    /// frames: the boot hands over to it within its first frames, and reading them there would hold the first title
-    /// frame back. A layout error is left for that load to report.
+    /// Reads the title's layout (and so its atlases' descriptions) now, off the frames: the boot hands over to it
+    /// within its first frames, and reading it there would hold the first title frame back. A layout error is left
+    /// for that load to report.
     /// </summary>
     void ReadFirstScreen()
     {
@@ -198,9 +204,6 @@ public sealed class GameApp : IDisposable
         try { FirstScreen = World.resources.LoadScene(BootManager.NextScene); }
         catch (LayoutException) { }
         StartupTrace.Span("title scene read ahead", t);
-        t = StartupTrace.Now;
-        CorvidRec.ReadAhead();
-        StartupTrace.Span("publisher services' assets read ahead", t);
     }
 
     /// <summary>The orderly end: every component hears that the application quits (the game saves). Once.</summary>

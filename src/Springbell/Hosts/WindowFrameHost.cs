@@ -68,10 +68,9 @@ public sealed class WindowFrameHost : IFrameHost
             try
             {
                 t = StartupTrace.Now;
-                app.Start();
+                // The title's atlases, read with its layout, are decoded while the window opens.
+                app.Start(_ => RaylibHost.DecodeAhead(app.World.resources.LoadedAtlasTextures()));
                 StartupTrace.Span("app started", t);
-                // The first screen's atlases, read with its layout, are decoded while the window opens.
-                RaylibHost.DecodeAhead(app.World.resources.LoadedAtlasTextures());
                 return app;
             }
             catch
