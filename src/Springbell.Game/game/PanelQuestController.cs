@@ -92,7 +92,7 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
     protected virtual void AnswerCheck()
     {
         if (Flag(ClearFlag)) return;
-        if (!Matches(answer, correctAnswer)) isEpual = false;
+        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
         AnswerJudge();
     }
 

@@ -92,16 +92,6 @@ public abstract class RoomLayoutController<TSelf> : NodeMapController<TSelf> whe
         return true;
     }
 
-    // ---- puzzles ---------------------------------------------------------------------------------------
-
-    /// <summary>A puzzle's check: entries compared from index 0 up, stopping at the first difference.</summary>
-    protected static bool Matches(int[] answer, int[] correctAnswer)
-    {
-        for (int k = 0; k < correctAnswer.Length; k++)
-            if (answer[k] != correctAnswer[k]) return false;
-        return true;
-    }
-
     // ---- flag rules ------------------------------------------------------------------------------------
 
     protected static bool Flag(string key) => UserData.GetFlag(key);

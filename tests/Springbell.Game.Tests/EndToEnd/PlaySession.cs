@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Springbell.App;
 using Springbell.Engine;
 
@@ -73,19 +72,7 @@ public sealed class PlaySession : IDisposable
     public bool Active(string node) => Ok("active " + node) == "true";
     public string Scene => Ok("scene");
 
-    public GameView State()
-    {
-        using var doc = JsonDocument.Parse(Ok("state"));
-        var r = doc.RootElement;
-        return new GameView(
-            r.GetProperty("scene").GetString()!,
-            r.GetProperty("room").GetInt32(),
-            r.GetProperty("selectedItem").GetInt32(),
-            r.GetProperty("bag").EnumerateArray().Select(e => e.GetInt32()).ToArray(),
-            r.GetProperty("isDetail").GetBoolean(),
-            r.GetProperty("showPopup").GetBoolean(),
-            r.GetProperty("isAnimation").GetBoolean());
-    }
+    public GameView State() => GameView.Parse(Ok("state"));
 
     /// <summary>Asserts the bag, the selection and, where given, the popup guard.</summary>
     public void ExpectBag(int[] bag, int selected = 0, bool? popup = null)
@@ -131,8 +118,6 @@ public sealed class PlaySession : IDisposable
         throw new InvalidOperationException("The content folder was not found.");
     }
 }
-
-public sealed record GameView(string Scene, int Room, int SelectedItem, int[] Bag, bool IsDetail, bool ShowPopup, bool IsAnimation);
 
 /// <summary>A data directory of its own for one test, removed afterwards.</summary>
 public sealed class PlayData : IDisposable

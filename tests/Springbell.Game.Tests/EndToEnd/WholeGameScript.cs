@@ -88,20 +88,7 @@ public sealed partial class WholeGameScript
     public bool Shown(string node) => Do("active " + node) is var a && a != "err not found" && Ok("active " + node) == "true";
     public string Scene => Ok("scene");
 
-    public GameState State()
-    {
-        using var doc = JsonDocument.Parse(Ok("state"));
-        var r = doc.RootElement;
-        return new GameState(
-            r.GetProperty("scene").GetString()!,
-            r.GetProperty("room").GetInt32(),
-            r.GetProperty("selectedItem").GetInt32(),
-            r.GetProperty("bag").EnumerateArray().Select(e => e.GetInt32()).ToArray(),
-            r.GetProperty("isDetail").GetBoolean(),
-            r.GetProperty("showPopup").GetBoolean(),
-            r.GetProperty("isAnimation").GetBoolean(),
-            r.TryGetProperty("hintStage", out var stage) ? stage.GetInt32() : null);
-    }
+    public GameView State() => GameView.Parse(Ok("state"));
 
     string Where()
     {
@@ -322,7 +309,24 @@ public sealed partial class WholeGameScript
     const string Ending = "the bell for the cat, and the clear screen";
 }
 
-public sealed record GameState(string Scene, int Room, int SelectedItem, int[] Bag, bool IsDetail, bool ShowPopup, bool IsAnimation, int? HintStage);
-
 /// <summary>The game answered what a player would not have seen.</summary>
 public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>The driver's <c>state</c> answer.</summary>
+public sealed record GameView(string Scene, int Room, int SelectedItem, int[] Bag, bool IsDetail, bool ShowPopup, bool IsAnimation, int? HintStage)
+{
+    public static GameView Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var r = doc.RootElement;
+        return new GameView(
+            r.GetProperty("scene").GetString()!,
+            r.GetProperty("room").GetInt32(),
+            r.GetProperty("selectedItem").GetInt32(),
+            r.GetProperty("bag").EnumerateArray().Select(e => e.GetInt32()).ToArray(),
+            r.GetProperty("isDetail").GetBoolean(),
+            r.GetProperty("showPopup").GetBoolean(),
+            r.GetProperty("isAnimation").GetBoolean(),
+            r.TryGetProperty("hintStage", out var stage) ? stage.GetInt32() : null);
+    }
+}

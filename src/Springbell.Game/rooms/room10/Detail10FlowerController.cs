@@ -75,12 +75,7 @@ public class Detail10FlowerController : DetailController<Detail10FlowerControlle
     void AnswerCheck()
     {
         if (Flag("FlowerQuestClear")) return;
-        for (int k = 0; k < correctAnswer.Length; k++)
-        {
-            if (answer[k] == correctAnswer[k]) continue;
-            isEpual = false;
-            break;
-        }
+        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
         AnswerJudge();
     }
 

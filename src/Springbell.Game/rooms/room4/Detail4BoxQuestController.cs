@@ -98,7 +98,7 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
     void AnswerCheck()
     {
         if (Flag("R4BoxQuestClear")) return;
-        if (!Matches(answer, correctAnswer)) isEpual = false;
+        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
         AnswerJudge();
     }
 

@@ -76,12 +76,7 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     void AnswerCheck()
     {
         if (Flag(ClearFlag)) return;
-        for (int k = 0; k < correctAnswer.Length; k++)
-        {
-            if (answer[k] == correctAnswer[k]) continue;
-            isEpual = false;
-            break;
-        }
+        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
         AnswerJudge();
     }
 
