@@ -1,13 +1,11 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
 /// <summary>The box by the cat in close-up: its lid leads to the lock puzzle; once solved it stands open with the key.</summary>
 public class Detail1BoxController : DetailController<Detail1BoxController>
 {
-    /// <summary>Item 5 "钥匙".</summary>
-    const int ItemKey = 5;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

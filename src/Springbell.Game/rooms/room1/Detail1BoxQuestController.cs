@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -8,9 +9,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail1BoxQuestController : PanelQuestController<Detail1BoxQuestController>
 {
-    /// <summary>Item 4 "蓝色框架".</summary>
-    const int ItemFrameBlue = 4;
-
     public Detail1BoxQuestController() : base(new[] { 0, 5, 3, 2 }) { }
 
     protected override int ValueCount => 5;

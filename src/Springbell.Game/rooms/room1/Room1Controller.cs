@@ -1,5 +1,6 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -9,10 +10,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room1Controller : RoomController<Room1Controller>
 {
-    /// <summary>Item 1 "漂亮的石头".</summary>
-    const int ItemStone = 1;
-    /// <summary>Item 31 "迎春钟".</summary>
-    const int ItemBell = 31;
     /// <summary>From the end of the white-out to the clear screen, on unscaled time.</summary>
     public const float ClearSceneDelay = 1f;
 

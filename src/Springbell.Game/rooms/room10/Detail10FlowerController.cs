@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -9,10 +10,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail10FlowerController : DetailController<Detail10FlowerController>
 {
-    /// <summary>Item 28 "结晶胸针".</summary>
-    const int ItemBrooch = 28;
-    /// <summary>Item 27 "信件".</summary>
-    const int ItemLetter = 27;
     const int PanelCount = 4;
     const int TapCount = 5;
 

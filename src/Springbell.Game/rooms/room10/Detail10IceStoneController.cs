@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -6,11 +7,6 @@ namespace Springbell.Game;
 /// ice blade lies among the debris.</summary>
 public class Detail10IceStoneController : DetailController<Detail10IceStoneController>
 {
-    /// <summary>Item 15 "冰镐".</summary>
-    const int ItemIceAx = 15;
-    /// <summary>Item 17 "冰刃".</summary>
-    const int ItemSharpIce = 17;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

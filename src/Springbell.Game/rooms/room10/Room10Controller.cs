@@ -1,5 +1,6 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -10,9 +11,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room10Controller : RoomController<Room10Controller>
 {
-    /// <summary>Item 31 "迎春钟".</summary>
-    const int ItemBell = 31;
-
     Sequence? bellSequence;
 
     protected override IEnumerator OnActiveLayout()

@@ -1,13 +1,11 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
 /// <summary>The snowman in close-up: the ring band held in its mouth, and the scarf whose blue marks open the box in room 1.</summary>
 public class Detail2SnowManController : DetailController<Detail2SnowManController>
 {
-    /// <summary>Item 2 "指环".</summary>
-    const int ItemRing = 2;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

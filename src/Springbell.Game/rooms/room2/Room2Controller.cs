@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -8,11 +9,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room2Controller : RoomController<Room2Controller>
 {
-    /// <summary>Item 3 "戒指".</summary>
-    const int ItemJewelry = 3;
-    /// <summary>Item 4 "蓝色框架".</summary>
-    const int ItemFrameBlue = 4;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterRoom("LR");

@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -8,15 +9,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail3ShrineController : DetailController<Detail3ShrineController>
 {
-    /// <summary>Item 5 "钥匙".</summary>
-    const int ItemKey = 5;
-    /// <summary>Item 6 "油炸豆腐".</summary>
-    const int ItemFriedTofu = 6;
-    /// <summary>Item 21 "拉手".</summary>
-    const int ItemHandle = 21;
-    /// <summary>Item 24 "冰球".</summary>
-    const int ItemCrystal2 = 24;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

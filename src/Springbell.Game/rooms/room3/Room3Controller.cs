@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Immutable;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -10,11 +11,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room3Controller : RoomController<Room3Controller>
 {
-    /// <summary>Item 6 "油炸豆腐".</summary>
-    const int ItemFriedTofu = 6;
-    /// <summary>Item 7 "铲子".</summary>
-    const int ItemScoop = 7;
-
     public const float SmokeInSeconds = 1f;
     public const float SmokeHoldSeconds = 0.5f;
     public const float SmokeOutSeconds = 1f;

@@ -1,14 +1,12 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
 /// <summary>The bird's wooden bait house in close-up: red fruit on its empty tray brings the bird.</summary>
 public class Detail4BaitHouseController : DetailController<Detail4BaitHouseController>
 {
-    /// <summary>Item 10 "红色果实".</summary>
-    const int ItemBait = 10;
-
     public const float BirdDelaySeconds = 1f;
     public const float BirdFadeSeconds = 1f;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -9,9 +10,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail4BirdHouseQuestController : PanelQuestController<Detail4BirdHouseQuestController>
 {
-    /// <summary>Item 8 "三角积木".</summary>
-    const int ItemWoodPlate = 8;
-
     public Detail4BirdHouseQuestController() : base(new[] { 0, 3, 4, 2 }) { }
 
     protected override int ValueCount => 4;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -12,11 +13,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail4BoxQuestController : DetailController<Detail4BoxQuestController>
 {
-    /// <summary>Item 13 "按钮".</summary>
-    const int ItemButton = 13;
-    /// <summary>Item 14 "伤药".</summary>
-    const int ItemMedicine = 14;
-
     public const int PanelCount = 8;
     /// <summary>The presses that decide.</summary>
     public const int CountedPresses = 4;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -9,11 +10,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail4HammockController : DetailController<Detail4HammockController>
 {
-    /// <summary>Item 17 "冰刃".</summary>
-    const int ItemSharpIce = 17;
-    /// <summary>Item 18 "绳子".</summary>
-    const int ItemRope = 18;
-
     /// <summary>"HammockTapCount" once the snow is gone; the first opening sets it to 1.</summary>
     public const int SnowCleared = 4;
     public const float RopeDelaySeconds = 0.5f;

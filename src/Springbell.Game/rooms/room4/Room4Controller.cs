@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Immutable;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -11,13 +12,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room4Controller : RoomController<Room4Controller>
 {
-    /// <summary>Item 11 "叶子".</summary>
-    const int ItemLeaf = 11;
-    /// <summary>Item 22 "手套".</summary>
-    const int ItemGlove = 22;
-    /// <summary>Item 23 "冻结的盒子".</summary>
-    const int ItemIceBox = 23;
-
     public const float DogFadeDelay = 1f;
     public const float DogFadeSeconds = 1f;
     /// <summary>The digging: fade in, paws down, up, down (the hole), up, down, fade out.</summary>

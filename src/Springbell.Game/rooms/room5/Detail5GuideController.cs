@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -8,9 +9,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail5GuideController : DetailController<Detail5GuideController>
 {
-    /// <summary>Item 8 "三角积木".</summary>
-    const int ItemWoodPlate = 8;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

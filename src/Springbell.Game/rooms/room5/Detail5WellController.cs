@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -11,15 +12,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail5WellController : DetailController<Detail5WellController>
 {
-    /// <summary>Item 18 "绳子".</summary>
-    const int ItemRope = 18;
-    /// <summary>Item 19 "漂亮的玻璃".</summary>
-    const int ItemGlass = 19;
-    /// <summary>Item 25 "核桃".</summary>
-    const int ItemWalnut = 25;
-    /// <summary>Item 26 "木碎片".</summary>
-    const int ItemWood = 26;
-
     static readonly ImmutableArray<string> FadedIn = ["BucketInSide1", "BucketInSide2", "Squirrel1", "Squirrel2", "Shine"];
 
     protected override IEnumerator OnActiveLayout()

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -11,11 +12,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room5Controller : RoomController<Room5Controller>
 {
-    /// <summary>Item 12 "气球" (the balloon with the leaf).</summary>
-    const int ItemBalloon2 = 12;
-    /// <summary>Item 13 "按钮".</summary>
-    const int ItemButton = 13;
-
     /// <summary>Where the balloon comes to rest in the tree, before the raccoon dog lets go.</summary>
     public static readonly Vector3 BalloonEnd = new(283f, 460f, -16f);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -8,11 +9,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail6StatueMonkeyController : DetailController<Detail6StatueMonkeyController>
 {
-    /// <summary>Item 9 "气球" (the limp balloon).</summary>
-    const int ItemBalloon = 9;
-    /// <summary>Item 10 "红色果实".</summary>
-    const int ItemBait = 10;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

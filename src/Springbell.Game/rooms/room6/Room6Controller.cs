@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -8,9 +9,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room6Controller : RoomController<Room6Controller>
 {
-    /// <summary>Item 14 "伤药".</summary>
-    const int ItemMedicine = 14;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterRoom("LR");

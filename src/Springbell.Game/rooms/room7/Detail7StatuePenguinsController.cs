@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -8,11 +9,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail7StatuePenguinsController : DetailController<Detail7StatuePenguinsController>
 {
-    /// <summary>Item 15 "冰镐".</summary>
-    const int ItemIceAx = 15;
-    /// <summary>Item 16 "冰球".</summary>
-    const int ItemCrystal1 = 16;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

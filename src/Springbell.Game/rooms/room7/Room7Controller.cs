@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -11,9 +12,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room7Controller : RoomController<Room7Controller>
 {
-    /// <summary>Item 20 "钓竿".</summary>
-    const int ItemFishingRod = 20;
-
     /// <summary>Where the penguins jump to out of the fishing hole.</summary>
     public static readonly Vector3 PenguinsEnd = new(0f, 0f, -6f);
 

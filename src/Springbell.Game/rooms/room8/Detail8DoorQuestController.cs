@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -13,8 +14,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail8DoorQuestController : DetailController<Detail8DoorQuestController>
 {
-    /// <summary>Item 19 "漂亮的玻璃".</summary>
-    const int ItemGlass = 19;
     /// <summary>How far a lifted plate rises.</summary>
     public const float LiftHeight = 30f;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -6,11 +7,6 @@ namespace Springbell.Game;
 /// letter lies inside.</summary>
 public class Detail8PostController : DetailController<Detail8PostController>
 {
-    /// <summary>Item 26 "木碎片".</summary>
-    const int ItemWood = 26;
-    /// <summary>Item 27 "信件".</summary>
-    const int ItemLetter = 27;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -10,13 +11,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Room8Controller : RoomController<Room8Controller>
 {
-    /// <summary>Item 20 "钓竿".</summary>
-    const int ItemFishingRod = 20;
-    /// <summary>Item 29 "花".</summary>
-    const int ItemFlower = 29;
-    /// <summary>Item 30 "冰球".</summary>
-    const int ItemCrystal3 = 30;
-
     /// <summary>Where the ice ball comes to rest once the magician has made it.</summary>
     public static readonly Vector3 ShineEndPosition = new(-115f, -227f, -6f);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -6,9 +7,6 @@ namespace Springbell.Game;
 /// can be taken.</summary>
 public class Detail9LampController : DetailController<Detail9LampController>
 {
-    /// <summary>Item 29 "花".</summary>
-    const int ItemFlower = 29;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -10,8 +11,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail9LampQuestController : SequenceQuestController<Detail9LampQuestController>
 {
-    /// <summary>Item 28 "结晶胸针".</summary>
-    const int ItemBrooch = 28;
     /// <summary>One full turn of the brooch.</summary>
     public const float TurnSeconds = 0.8f;
 

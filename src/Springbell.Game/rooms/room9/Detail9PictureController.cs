@@ -1,5 +1,6 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -10,8 +11,6 @@ namespace Springbell.Game;
 /// </summary>
 public class Detail9PictureController : SequenceQuestController<Detail9PictureController>
 {
-    /// <summary>Item 21 "拉手".</summary>
-    const int ItemHandle = 21;
     /// <summary>How far the picture tips on a corner tap, and for how long each way.</summary>
     public const float TiltAngle = 5f;
     public const float TiltSeconds = 0.2f;

@@ -1,4 +1,5 @@
 using System.Collections;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -6,9 +7,6 @@ namespace Springbell.Game;
 /// of the box on the stove, 265, is written on the door; it is read with the door closed.</summary>
 public class Detail9ShelfController : DetailController<Detail9ShelfController>
 {
-    /// <summary>Item 22 "手套".</summary>
-    const int ItemGlove = 22;
-
     protected override IEnumerator OnActiveLayout()
     {
         EnterDetail();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Springbell.Engine;
+using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
 
@@ -7,10 +8,6 @@ namespace Springbell.Game;
 /// once solved the open box gives the walnut.</summary>
 public class Detail9StoveController : DetailController<Detail9StoveController>
 {
-    /// <summary>Item 23 "冻结的盒子".</summary>
-    const int ItemIceBox = 23;
-    /// <summary>Item 25 "核桃".</summary>
-    const int ItemWalnut = 25;
     /// <summary>The ice starts to melt after this, and is gone that much later again.</summary>
     public const float ThawDelay = 1f;
     public const float ThawSeconds = 1f;
