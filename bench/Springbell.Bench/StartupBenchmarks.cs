@@ -37,8 +37,8 @@ public class StartupBenchmarks
     public void Setup()
     {
         var repo = Repository.Root();
-        // The game as the play command starts it: its ReadyToRun copy.
-        app = Build(repo, "src/Springbell/Springbell.csproj", "Build;ReadyToRunCopy", "src/Springbell/bin/Release/net10.0/ready/Springbell");
+        // The game as the play command starts it: its play copy (native where a C toolchain is installed).
+        app = Build(repo, "src/Springbell/Springbell.csproj", "Build;PlayCopy", "src/Springbell/bin/Release/net10.0/play/Springbell");
         floor = Build(repo, "bench/Springbell.Bench.Floor/Springbell.Bench.Floor.csproj", "Build", "bench/Springbell.Bench.Floor/bin/Release/net10.0/Springbell.Bench.Floor");
         dataDir = Path.Combine(Path.GetTempPath(), "sb-startup-" + Guid.NewGuid().ToString("N"));
         Samples.Clear();

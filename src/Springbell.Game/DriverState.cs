@@ -10,21 +10,25 @@ public static class DriverState
     /// isAnimation, isBlackOuting, hintPage, hintStage (the stage the hint screen would show).</summary>
     public static string Json()
     {
-        var bag = new int[5];
-        for (int s = 1; s <= 5; s++) bag[s - 1] = UserData.GetItemNumber(s);
-        return JsonSerializer.Serialize(new
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            scene = SceneManager.GetActiveScene()?.name ?? "",
-            room = UserData.nowRoomNumber,
-            selectedItem = UserData.selectedItem,
-            bag,
-            isDetail = UserData.isDetail,
-            showPopup = UserData.showPopup,
-            isAnimation = UserData.isAnimation,
-            isBlackOuting = BlackOutController.isBlackOuting,
-            hintPage = UserData.hintPage ?? "",
-            hintStage = HintManager.showHintNumber(),
-        });
+            w.WriteStartObject();
+            w.WriteString("scene", SceneManager.GetActiveScene()?.name ?? "");
+            w.WriteNumber("room", UserData.nowRoomNumber);
+            w.WriteNumber("selectedItem", UserData.selectedItem);
+            w.WriteStartArray("bag");
+            for (int s = 1; s <= 5; s++) w.WriteNumberValue(UserData.GetItemNumber(s));
+            w.WriteEndArray();
+            w.WriteBoolean("isDetail", UserData.isDetail);
+            w.WriteBoolean("showPopup", UserData.showPopup);
+            w.WriteBoolean("isAnimation", UserData.isAnimation);
+            w.WriteBoolean("isBlackOuting", BlackOutController.isBlackOuting);
+            w.WriteString("hintPage", UserData.hintPage ?? "");
+            w.WriteNumber("hintStage", HintManager.showHintNumber());
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     /// <summary>True while the game's own flags say something is in flight (see <see cref="BusyWith"/>).</summary>

@@ -14,12 +14,7 @@ public static class DriverProcess
         IDictionary<string, string>? environment = null)
     {
         var xvfb = window ? Xvfb : null;
-        var psi = new ProcessStartInfo(xvfb ?? "dotnet")
-        {
-            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
-        };
-        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "dotnet" }) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Springbell.dll"));
+        var psi = xvfb != null ? AppCommand.Start(xvfb, "-a", "-s", "-screen 0 1280x1400x24") : AppCommand.Start();
         psi.ArgumentList.Add("--drive");
         if (!window) psi.ArgumentList.Add("--headless");
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -16,18 +16,22 @@ public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         readonly Process process;
 
+        /// <summary>The error and warning lines the program wrote to standard error.</summary>
+        public readonly List<string> Problems = new();
+
         public Child(string dataDir)
         {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
-            };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Springbell.dll"), "--headless", "--drive",
+            var psi = AppCommand.Start();
+            foreach (var a in new[] { "--headless", "--drive",
                          "--data-dir", dataDir, "--set", "network=offline" })
                 psi.ArgumentList.Add(a);
             psi.Environment["SPRINGBELL_CONTENT"] = FixtureContent.RealContent();
             process = Process.Start(psi)!;
-            process.ErrorDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line && (line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warning]", StringComparison.Ordinal)))
+                    lock (Problems) Problems.Add(line);
+            };
             process.BeginErrorReadLine();
         }
 
@@ -47,14 +51,19 @@ public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
             process.WaitForExit();
         }
 
+        bool disposed;
+
         public void Dispose()
         {
+            if (disposed) return;
+            disposed = true;
             if (!process.HasExited)
             {
                 try
                 {
                     process.StandardInput.Close();
                     if (!process.WaitForExit(30_000)) Kill();
+                    else process.WaitForExit();   // and the last lines of standard error are read
                 }
                 catch (IOException) { Kill(); }
             }
@@ -101,6 +110,12 @@ public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
             counting.NewGame();
             counting.PlayToEnd();
             totalTaps = counting.TapCount;
+            Assert.Equal("ok", first.Send("quit"));
+            first.Dispose();
+            // Played through without a kill, the program logs nothing wrong on the way (offline, silent: those two notices only).
+            List<string> unexpected;
+            lock (first.Problems) unexpected = first.Problems.Where(l => !l.Contains("audio device") && !l.Contains("offline")).ToList();
+            Assert.True(unexpected.Count == 0, "logged while playing:\n" + string.Join("\n", unexpected));
         }
         var killAt = Enumerable.Range(0, kills).Select(_ => rnd.Next(1, totalTaps)).Distinct().Order().ToArray();
 

@@ -27,11 +27,7 @@ public sealed class WindowSession : IDisposable
     {
         server = display == null && !DriverProcess.HasDisplay ? XServer.Start() : null;
         Display = display?.Display ?? server?.Display ?? Environment.GetEnvironmentVariable("DISPLAY")!;
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Springbell.dll"));
+        var psi = AppCommand.Start();
         psi.ArgumentList.Add("--drive");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["SPRINGBELL_CONTENT"] = FixtureContent.RealContent();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -117,6 +118,7 @@ public sealed class Animator : Behaviour
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     void Raise(string method)
     {
         eventScratch.Clear();

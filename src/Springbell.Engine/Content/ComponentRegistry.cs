@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Springbell.Engine;
@@ -12,6 +13,7 @@ public static class ComponentRegistry
 
     static ComponentRegistry() => Register(typeof(Component).Assembly);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = NativeBuild.OwnTypesKept)]
     public static void Register(Assembly assembly)
     {
         lock (gate)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -54,6 +55,7 @@ internal static class LayoutInstantiator
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = NativeBuild.OwnTypesKept)]
     static Node Create(LayoutNode model, Build b)
     {
         Node n;
@@ -132,13 +134,13 @@ internal static class LayoutInstantiator
                         var items = f.refs.Select(r => r == null ? null : f.kind == FieldKind.NodeArray ? (object)b.map[r] : b.map[r].GetComponent(f.elementType!)).ToList();
                         if (f.isList)
                         {
-                            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(f.elementType!))!;
+                            var list = TypedCollections.NewList(f.elementType!);
                             foreach (var it in items) list.Add(it);
                             f.field.SetValue(c, list);
                         }
                         else
                         {
-                            var arr = Array.CreateInstance(f.elementType!, items.Count);
+                            var arr = TypedCollections.NewArray(f.elementType!, items.Count);
                             for (int i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
                             f.field.SetValue(c, arr);
                         }
@@ -230,6 +232,7 @@ internal static class NodeCloner
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = NativeBuild.OwnTypesKept)]
     static Node Copy(Node n, Dictionary<object, object> map)
     {
         var c = new Node(n.name)
@@ -261,6 +264,7 @@ internal static class NodeCloner
         return c;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
         for (var t = from.GetType(); t != null && t != typeof(Component); t = t.BaseType)

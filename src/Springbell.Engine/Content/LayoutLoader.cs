@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -200,6 +201,7 @@ internal sealed class LayoutLoader
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     ButtonBinding ReadBinding(string text, string path)
     {
         string target = text;
@@ -235,6 +237,7 @@ internal sealed class LayoutLoader
         return false;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     ComponentSpec ReadComponent(JsonElement e, string path, LayoutNode owner)
     {
         string typeName = e.ValueKind == JsonValueKind.String ? e.GetString()! : (e.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "");
@@ -251,6 +254,8 @@ internal sealed class LayoutLoader
         return model;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     static FieldInfo? FindField(Type type, string name)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -305,7 +310,7 @@ internal sealed class LayoutLoader
     static bool IsReferenceType(Type t) => t == typeof(Node) || typeof(Component).IsAssignableFrom(t);
 
     /// <summary>Shared, so the reader's contract of a field type is built once, not at every field of it.</summary>
-    static readonly JsonSerializerOptions FieldValueOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+    static readonly JsonSerializerOptions FieldValueOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, TypeInfoResolver = EngineJson.Default };
 
     object? ConvertValue(JsonElement v, Type t, string path, string name)
     {
@@ -332,7 +337,7 @@ internal sealed class LayoutLoader
             if (t == typeof(VideoClip)) return v.ValueKind == JsonValueKind.Null ? null : resources.LoadVideo(v.GetString()!) ?? throw new LayoutException(file, path, $"field '{name}': video clip '{v.GetString()}' is not in the content");
             if (t.IsArray && t.GetElementType() is { } et)
             {
-                var arr = Array.CreateInstance(et, v.GetArrayLength());
+                var arr = TypedCollections.NewArray(et, v.GetArrayLength());
                 int i = 0;
                 foreach (var item in v.EnumerateArray()) arr.SetValue(ConvertValue(item, et, path, name), i++);
                 return arr;
@@ -340,11 +345,12 @@ internal sealed class LayoutLoader
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             {
                 var et2 = t.GetGenericArguments()[0];
-                var list = (IList)Activator.CreateInstance(t)!;
+                var list = TypedCollections.NewList(et2);
                 foreach (var item in v.EnumerateArray()) list.Add(ConvertValue(item, et2, path, name));
                 return list;
             }
-            return v.Deserialize(t, FieldValueOptions);
+            if (!FieldValueOptions.TryGetTypeInfo(t, out var contract)) throw new LayoutException(file, path, $"field '{name}': " + EngineJson.NoContract(t));
+            return v.Deserialize(contract);
         }
         catch (LayoutException) { throw; }
         catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or IndexOutOfRangeException)
@@ -357,7 +363,7 @@ internal sealed class LayoutLoader
     internal static object? CopyValue(object? v) => v switch
     {
         Array a => a.Clone(),
-        IList l when l.GetType().IsGenericType => Activator.CreateInstance(l.GetType(), l),
+        IList l when l.GetType().IsGenericType => TypedCollections.CopyList(l),
         _ => v,
     };
 

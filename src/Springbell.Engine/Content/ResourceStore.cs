@@ -159,9 +159,9 @@ public sealed class ResourceStore
     static JsonSerializerOptions? dataOptions;
 
     /// <summary>
-    /// Adds contracts for data assets' types made ahead by the JSON source generator (with fields included):
-    /// reading by reflection builds them at the first read of a type, which on the first screen costs more than
-    /// the read. Types without one are still read by reflection. Process-wide, as component registration is.
+    /// Adds contracts for data assets' types made ahead by the JSON source generator (with fields included). A data
+    /// asset is read only through such a contract: none is built by reflection, which costs more than the read on
+    /// the first screen and does not exist in a native build. Process-wide, as component registration is.
     /// </summary>
     public static void AddDataContracts(IJsonTypeInfoResolver contracts)
     {
@@ -183,7 +183,7 @@ public sealed class ResourceStore
                     IncludeFields = true,
                     PropertyNameCaseInsensitive = true,
                     AllowTrailingCommas = true,
-                    TypeInfoResolver = JsonTypeInfoResolver.Combine([.. DataContracts, new DefaultJsonTypeInfoResolver()]),
+                    TypeInfoResolver = JsonTypeInfoResolver.Combine([.. DataContracts]),
                 };
         }
     }
@@ -197,8 +197,13 @@ public sealed class ResourceStore
         T? value = null;
         if (text != null)
         {
-            try { value = JsonSerializer.Deserialize<T>(text.text, DataOptions); }
-            catch (JsonException e) { Debug.LogError($"Data asset '{path}' is not valid: {e.Message}"); }
+            if (!DataOptions.TryGetTypeInfo(typeof(T), out var contract))
+                Debug.LogError($"Data asset '{path}' can't be read: " + EngineJson.NoContract(typeof(T)));
+            else
+            {
+                try { value = JsonSerializer.Deserialize(text.text, (JsonTypeInfo<T>)contract); }
+                catch (JsonException e) { Debug.LogError($"Data asset '{path}' is not valid: {e.Message}"); }
+            }
         }
         data[key] = value;
         return value;

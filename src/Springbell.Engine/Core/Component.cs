@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Numerics;
 
@@ -73,6 +74,7 @@ public abstract class Component
     internal bool HasUpdate => (overridden ??= Overrides(GetType())).update;
     internal bool HasLateUpdate => (overridden ??= Overrides(GetType())).late;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = NativeBuild.OwnTypesKept)]
     static (bool update, bool late) Overrides(Type t)
     {
         lock (overrides)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Numerics;
 
@@ -508,6 +509,7 @@ public sealed partial class EngineWorld : IDisposable
         get { lock (messages) if (messages.Count > 0) return true; return !mainThread.IsEmpty; }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     void DeliverMessages()
     {
         while (mainThread.TryDequeue(out var a))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Springbell.Engine;
@@ -230,6 +231,7 @@ public sealed class Node
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = NativeBuild.OwnTypesKept)]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component.", nameof(type));

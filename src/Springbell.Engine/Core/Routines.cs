@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Springbell.Engine;
@@ -247,6 +248,7 @@ internal sealed class Invoker
     public Invoker(EngineWorld world) => this.world = world;
     public int Count => calls.Count;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     public void Invoke(Component owner, string method, float delay)
     {
         var mi = owner.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
@@ -277,6 +279,7 @@ internal sealed class Invoker
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = NativeBuild.OwnTypesKept)]
     public void Advance()
     {
         if (calls.Count == 0) return;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Unicode;
 
 namespace Springbell.Engine;
@@ -107,24 +108,51 @@ public sealed class AnalyticsService
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    static readonly JsonSerializerOptions SerializerOptions = new()
+    static readonly List<IJsonTypeInfoResolver> PayloadContracts = new() { EngineJson.Default };
+    static JsonSerializerOptions? serializerOptions;
+
+    /// <summary>
+    /// Adds source-generated contracts for kinds of payload values beyond texts, numbers, flags and maps of them
+    /// (which the engine's own contracts cover). A value of a kind without a contract is written as its text; none
+    /// is built by reflection. Process-wide, as component registration is.
+    /// </summary>
+    public static void AddPayloadContracts(IJsonTypeInfoResolver contracts)
     {
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+        lock (PayloadContracts)
+        {
+            if (PayloadContracts.Contains(contracts)) return;
+            PayloadContracts.Add(contracts);
+            serializerOptions = null;
+        }
+    }
+
+    static JsonSerializerOptions SerializerOptions
+    {
+        get
+        {
+            lock (PayloadContracts)
+                return serializerOptions ??= new JsonSerializerOptions
+                {
+                    Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+                    NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+                    TypeInfoResolver = JsonTypeInfoResolver.Combine([.. PayloadContracts]),
+                };
+        }
+    }
 
     static string SerializeValue(object? data)
     {
         if (data == null) return "null";
         try
         {
-            return JsonSerializer.Serialize(data, data.GetType(), SerializerOptions);
+            if (SerializerOptions.TryGetTypeInfo(data.GetType(), out var contract)) return JsonSerializer.Serialize(data, contract);
         }
         catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
         {
-            // A payload that can't be written as JSON (a cycle, a pointer, ...) is kept as its text.
-            return JsonSerializer.Serialize(data.ToString() ?? "", SerializerOptions);
+            // Written as its text below.
         }
+        // A payload that can't be written as JSON (a kind of value without a contract, a NaN, ...) is kept as its text.
+        return JsonSerializer.Serialize(data.ToString() ?? "", EngineJson.Default.String);
     }
 }
 

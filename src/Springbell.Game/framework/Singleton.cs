@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -6,7 +7,7 @@ namespace Springbell.Game;
 /// A plain object with one instance per engine world, made on first use by its parameterless non-public constructor. Safe to
 /// reach from several threads: the instance is made at most once, under <see cref="mLock"/>.
 /// </summary>
-public abstract class Singleton<T> : ISingleton, IDisposable where T : Singleton<T>
+public abstract class Singleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] T> : ISingleton, IDisposable where T : Singleton<T>
 {
     /// <summary>This class's run-time state in the running engine world; every world starts from these values.</summary>
     sealed class WorldStatics

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Springbell.Engine;
 
@@ -8,7 +9,7 @@ public static class SingletonCreator
 {
     /// <summary>A new T from its parameterless non-public constructor (a public one doesn't count, so no other code
     /// can make a second instance), after its <see cref="ISingleton.OnSingletonInit"/>.</summary>
-    public static T CreateSingleton<T>() where T : class, ISingleton
+    public static T CreateSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>() where T : class, ISingleton
     {
         var ctors = typeof(T).GetConstructors(BindingFlags.Instance | BindingFlags.NonPublic);
         var ctor = Array.Find(ctors, c => c.GetParameters().Length == 0)

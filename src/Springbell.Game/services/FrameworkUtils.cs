@@ -24,7 +24,9 @@ public static class FrameworkUtils
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJson.Default, new DefaultJsonTypeInfoResolver()),
+        // Only the contracts the source generator made for the game's documents: none is built by reflection,
+        // which a native build does not have.
+        TypeInfoResolver = GameJson.Default,
     };
 
     /// <summary>Builds the reader's contracts of the documents read when the publisher's services come up (building
@@ -32,25 +34,27 @@ public static class FrameworkUtils
     internal static void PrepareContracts()
     {
         foreach (var type in new[] { typeof(QConfigFile), typeof(Dictionary<string, string>), typeof(WebAdInfo), typeof(CorvidGameAdConf) })
-            JsonSerializer.Deserialize("{}", type, Compact);
+            JsonSerializer.Deserialize("{}", Compact.GetTypeInfo(type));
     }
 
-    /// <summary>The JSON text of the object's public fields and properties.</summary>
+    /// <summary>The JSON text of the object's public fields and properties. Throws NotSupportedException for a type
+    /// without a contract in <see cref="GameJson"/>.</summary>
     public static string JsonSerialize(object inputClass, bool isIntend)
     {
         if (inputClass == null) return "null";
-        return JsonSerializer.Serialize(inputClass, inputClass.GetType(), isIntend ? Indented : Compact);
+        return JsonSerializer.Serialize(inputClass, (isIntend ? Indented : Compact).GetTypeInfo(inputClass.GetType()));
     }
 
     /// <summary>The text read as a T (member names in any case; missing members keep the constructor's values),
-    /// or default when it isn't one. Byte-order marks around the text are ignored.</summary>
+    /// or default when it isn't one or T has no contract in <see cref="GameJson"/>. Byte-order marks around
+    /// the text are ignored.</summary>
     public static T? JsonDeserialize<T>(string json)
     {
         if (json == null) return default;
         var text = json.Trim('\uFEFF');
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Compact) is T t ? t : default;
+            return JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)Compact.GetTypeInfo(typeof(T))) is T t ? t : default;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {

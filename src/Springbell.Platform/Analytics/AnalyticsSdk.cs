@@ -42,6 +42,8 @@ public static class AnalyticsSdk
 {
     public const string Source = "sdk";
 
+    static AnalyticsSdk() => AnalyticsService.AddPayloadContracts(PlatformJson.Default);
+
     /// <summary>What the running engine world started the SDK with; every world starts with nothing.</summary>
     sealed class WorldStatics
     {
@@ -107,3 +109,7 @@ public static class AnalyticsSdk
         channelId = null;
     }
 }
+
+/// <summary>The JSON contracts of what the SDK writes beyond texts, numbers and maps, made by the source generator.</summary>
+[JsonSerializable(typeof(AnalyticsOrder))]
+internal sealed partial class PlatformJson : JsonSerializerContext;

@@ -128,14 +128,16 @@ public sealed class LocalPublisherService : IDisposable
         if (options.Empty) root["Items"] = new JsonArray();
         else if (root["Items"] is JsonArray items)
         {
-            if (options.MissingPicture) items.Add(new JsonObject { ["Link"] = MissingLink, ["Image"] = MissingImage });
+            if (options.MissingPicture) items.Add((JsonNode)new JsonObject { ["Link"] = MissingLink, ["Image"] = MissingImage });
             foreach (var item in items.OfType<JsonObject>())
             {
                 if (item["Image"]?.GetValue<string>() is { } image && !Uri.TryCreate(image, UriKind.Absolute, out _))
                     item["Image"] = $"{origin}/images/{image}";
             }
         }
-        return JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true });
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) doc.WriteTo(w);
+        return buffer.ToArray();
     }
 
     async Task Listen()

@@ -207,15 +207,20 @@ public sealed class Driver
     };
 
     readonly List<Node> hotspots = new();
-    static readonly JsonSerializerOptions NameListOptions = new() { Encoder = JsonOptions.Encoder };
 
     /// <summary>The names of the nodes the hotspot reveal outlines now, in drawing order, as a JSON array.</summary>
     string Hotspots()
     {
         Springbell.Engine.Hotspots.Collect(World, hotspots);
-        var names = hotspots.Select(n => n.name).ToList();
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, JsonOptions))
+        {
+            w.WriteStartArray();
+            foreach (var n in hotspots) w.WriteStringValue(n.name);
+            w.WriteEndArray();
+        }
         hotspots.Clear();
-        return JsonSerializer.Serialize(names, NameListOptions);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     string TapAt(string arg)

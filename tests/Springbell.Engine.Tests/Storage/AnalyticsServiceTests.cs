@@ -18,13 +18,14 @@ public sealed class AnalyticsServiceTests : IDisposable
         var before = DateTime.UtcNow.AddSeconds(-1);
         a.CustomEvent("room_clear", new Dictionary<string, object?> { ["room"] = 3, ["item"] = "钥匙\n\"key\"", ["none"] = null, ["t"] = 1.5f });
         a.CustomEvent("title_start");
-        a.Append("sdk", "ad_shown", new { placement = "hint", rewarded = true });
+        a.Append("sdk", "ad_shown", new Dictionary<string, object?> { ["placement"] = "hint", ["rewarded"] = true, ["at"] = new Dictionary<string, object?> { ["x"] = 2L } });
         a.Append("sdk", "nan", double.NaN);
         a.Append("sdk", "bare", null);
+        a.Append("sdk", "unlisted", new { placement = "hint" });
 
         var lines = File.ReadAllLines(path);
         Assert.Equal(a.Lines, lines);
-        Assert.Equal(5, lines.Length);
+        Assert.Equal(6, lines.Length);
 
         var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         foreach (var d in docs)
@@ -33,8 +34,8 @@ public sealed class AnalyticsServiceTests : IDisposable
                 CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
             Assert.InRange(time, before, DateTime.UtcNow.AddSeconds(1));
         }
-        Assert.Equal(new[] { "engine", "engine", "sdk", "sdk", "sdk" }, docs.Select(d => d.GetProperty("source").GetString()));
-        Assert.Equal(new[] { "room_clear", "title_start", "ad_shown", "nan", "bare" }, docs.Select(d => d.GetProperty("event").GetString()));
+        Assert.Equal(new[] { "engine", "engine", "sdk", "sdk", "sdk", "sdk" }, docs.Select(d => d.GetProperty("source").GetString()));
+        Assert.Equal(new[] { "room_clear", "title_start", "ad_shown", "nan", "bare", "unlisted" }, docs.Select(d => d.GetProperty("event").GetString()));
 
         var p = docs[0].GetProperty("params");
         Assert.Equal(3, p.GetProperty("room").GetInt32());
@@ -44,12 +45,15 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.Equal(JsonValueKind.Object, docs[1].GetProperty("params").ValueKind);
         Assert.False(docs[2].TryGetProperty("params", out _));
         Assert.True(docs[2].GetProperty("payload").GetProperty("rewarded").GetBoolean());
+        Assert.Equal(2, docs[2].GetProperty("payload").GetProperty("at").GetProperty("x").GetInt32());
         Assert.Equal("NaN", docs[3].GetProperty("payload").GetString());
         Assert.Equal(JsonValueKind.Null, docs[4].GetProperty("payload").ValueKind);
+        // A kind of value without a source-generated contract is written as its text, not by reflection.
+        Assert.Equal("{ placement = hint }", docs[5].GetProperty("payload").GetString());
 
         // A second service on the same file (the next run) appends.
         new AnalyticsService(path, log).CustomEvent("again");
-        Assert.Equal(6, File.ReadAllLines(path).Length);
+        Assert.Equal(7, File.ReadAllLines(path).Length);
         Assert.Empty(log.PeekRecent());
     }
 

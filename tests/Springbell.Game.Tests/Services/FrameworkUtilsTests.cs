@@ -5,27 +5,34 @@ namespace Springbell.Game.Tests.Services;
 
 public class FrameworkUtilsTests
 {
-    public class Sample
+    public class Unlisted
     {
-        public string name = "default";
-        public int count = 3;
-        public List<string> tags = new();
+        public int count;
     }
 
     [Fact]
     public void JSON_reads_members_in_any_case_keeps_defaults_and_ignores_byte_order_marks()
     {
         using var w = new ServiceWorld();
-        var s = FrameworkUtils.JsonDeserialize<Sample>("\uFEFF{\"NAME\":\"雪\",\"Tags\":[\"a\"]}\uFEFF");
+        var s = FrameworkUtils.JsonDeserialize<QConfigFile>("\uFEFF{\"analyticsappid\":\"雪\"}\uFEFF");
         Assert.NotNull(s);
-        Assert.Equal(("雪", 3, "a"), (s!.name, s.count, s.tags.Single()));
+        Assert.Equal(("雪", ""), (s!.AnalyticsAppID, s.AnalyticsChannelID));
 
-        Assert.Null(FrameworkUtils.JsonDeserialize<Sample>("{broken"));
+        Assert.Null(FrameworkUtils.JsonDeserialize<QConfigFile>("{broken"));
         Assert.Contains(w.Logs, l => l.Level == LogLevel.Error);
-        Assert.Null(FrameworkUtils.JsonDeserialize<Sample>("null"));
+        Assert.Null(FrameworkUtils.JsonDeserialize<QConfigFile>("null"));
 
-        Assert.Equal("{\"name\":\"雪\",\"count\":3,\"tags\":[\"a\"]}", FrameworkUtils.JsonSerialize(s, false));
+        Assert.Equal("{\"AnalyticsAppID\":\"雪\",\"AnalyticsChannelID\":\"\"}", FrameworkUtils.JsonSerialize(s, false));
         Assert.Contains("\n", FrameworkUtils.JsonSerialize(s, true));
+    }
+
+    [Fact]
+    public void A_type_without_a_contract_is_not_read_by_reflection_and_says_so()
+    {
+        using var w = new ServiceWorld();
+        Assert.Null(FrameworkUtils.JsonDeserialize<Unlisted>("{\"count\":2}"));
+        Assert.Contains(w.Logs, l => l.Level == LogLevel.Error && l.Text.Contains(nameof(Unlisted)));
+        Assert.Throws<NotSupportedException>(() => FrameworkUtils.JsonSerialize(new Unlisted(), false));
     }
 
     [Theory]
@@ -42,3 +49,4 @@ public class FrameworkUtilsTests
         Assert.Equal(id, PlayerPrefs.GetString("player-uuid"));
     }
 }
+
