@@ -9,17 +9,17 @@ namespace Springbell.Engine.Raylib;
 /// </summary>
 internal sealed class FontFile
 {
-    readonly byte[] data;
+    readonly FontData data;
     readonly int cmap;        // offset of the chosen subtable, or -1
     readonly int cmapFormat;
 
     public string Path { get; }
-    public byte[] Data => data;
+    public FontData Data => data;
     /// <summary>Ascender and descender (negative) in font units, as the rasteriser reads them (hhea).</summary>
     public int Ascender { get; }
     public int Descender { get; }
 
-    FontFile(string path, byte[] data, int cmap, int format, int ascender, int descender)
+    FontFile(string path, FontData data, int cmap, int format, int ascender, int descender)
     {
         Path = path;
         this.data = data;
@@ -33,9 +33,23 @@ internal sealed class FontFile
     public float Baseline(float pixelSize) =>
         Ascender - Descender > 0 ? pixelSize * Ascender / (Ascender - Descender) : pixelSize * 0.8f;
 
-    /// <summary>Reads a font file; null when it is not one this reader understands.</summary>
-    public static FontFile? TryRead(string path, byte[] data)
+    /// <summary>Reads a font file's bytes; null when they are not a font this reader understands.</summary>
+    public static FontFile? TryRead(string path, byte[] bytes) => TryRead(path, new FontData(bytes));
+
+    /// <summary>Maps a font file; null when it is not a font this reader understands. Throws IOException when it
+    /// can't be read.</summary>
+    public static FontFile? Open(string path) => TryRead(path, FontData.Map(path));
+
+    static FontFile? TryRead(string path, FontData data)
     {
+        var f = Parse(path, data);
+        if (f == null) data.Dispose();
+        return f;
+    }
+
+    static FontFile? Parse(string path, FontData source)
+    {
+        var data = source.Span;
         try
         {
             int font = 0;
@@ -68,7 +82,7 @@ internal sealed class FontFile
             if (best < 0) return null;
             int asc = hhea >= 0 ? S16(data, hhea + 4) : 0;
             int desc = hhea >= 0 ? S16(data, hhea + 6) : 0;
-            return new FontFile(path, data, best, bestFormat, asc, desc);
+            return new FontFile(path, source, best, bestFormat, asc, desc);
         }
         catch (IndexOutOfRangeException) { return null; }
         catch (ArgumentOutOfRangeException) { return null; }
@@ -86,6 +100,7 @@ internal sealed class FontFile
 
     bool Covers12(int cp)
     {
+        var data = this.data.Span;
         uint groups = U32(data, cmap + 12);
         int lo = 0, hi = (int)groups - 1;
         while (lo <= hi)
@@ -103,6 +118,7 @@ internal sealed class FontFile
     bool Covers4(int cp)
     {
         if (cp > 0xFFFF) return false;
+        var data = this.data.Span;
         int segs = U16(data, cmap + 6) / 2;
         int ends = cmap + 14, starts = ends + segs * 2 + 2, deltas = starts + segs * 2, ranges = deltas + segs * 2;
         int lo = 0, hi = segs - 1;
@@ -124,7 +140,7 @@ internal sealed class FontFile
         return false;
     }
 
-    static int U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at, 2));
-    static int S16(byte[] b, int at) => BinaryPrimitives.ReadInt16BigEndian(b.AsSpan(at, 2));
-    static uint U32(byte[] b, int at) => BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(at, 4));
+    static int U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16BigEndian(b.Slice(at, 2));
+    static int S16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadInt16BigEndian(b.Slice(at, 2));
+    static uint U32(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt32BigEndian(b.Slice(at, 4));
 }

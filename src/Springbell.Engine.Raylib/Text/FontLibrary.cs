@@ -45,11 +45,11 @@ public sealed class FontLibrary : IDisposable
         {
             try
             {
-                var f = FontFile.TryRead(path, File.ReadAllBytes(path));
+                var f = FontFile.Open(path);
                 if (f != null) files.Add(f);
                 else log?.Write(LogLevel.Warning, $"Font '{path}' is not a font this game can read; it is left out.");
             }
-            catch (IOException e) { log?.Write(LogLevel.Error, $"Font '{path}' couldn't be read: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Write(LogLevel.Error, $"Font '{path}' couldn't be read: {e.Message}"); }
         }
         if (files.Count == 0) log?.Write(LogLevel.Error, "No font in content/Fonts; labels are drawn with the built-in Latin font.");
         return new FontLibrary(files, log);
@@ -132,7 +132,7 @@ public sealed class FontLibrary : IDisposable
             if (perFace[i].Count == 0) continue;
             var cps = perFace[i].ToArray();
             Array.Sort(cps);
-            var font = RL.LoadFontFromMemory(Path.GetExtension(files[i].Path).ToLowerInvariant(), files[i].Data, f.size, cps, cps.Length);
+            var font = Rasterise(files[i], f.size, cps);
             if (font.GlyphCount == 0 || font.Texture.Id == 0)
             {
                 log?.Write(LogLevel.Error, $"Font '{files[i].Path}' couldn't be rasterised at {f.size} px.");
@@ -149,12 +149,25 @@ public sealed class FontLibrary : IDisposable
         if (StartupTrace.Enabled) StartupTrace.Span($"font size {f.size} px rasterised ({f.chars.Count} characters)", since);
     }
 
+    /// <summary>The characters of one face at one size, rasterised from the mapped file (raylib reads it in place).</summary>
+    static unsafe Font Rasterise(FontFile file, int size, int[] codepoints)
+    {
+        // ".ttf" or ".otf", as raylib tells the two apart: ASCII and a closing zero.
+        var ext = Path.GetExtension(file.Path).ToLowerInvariant();
+        var type = stackalloc sbyte[ext.Length + 1];
+        for (int i = 0; i < ext.Length; i++) type[i] = (sbyte)(ext[i] < 128 ? ext[i] : '?');
+        type[ext.Length] = 0;
+        fixed (int* cps = codepoints)
+            return RL.LoadFontFromMemory(type, file.Data.Pointer, file.Data.Length, size, cps, codepoints.Length);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         foreach (var f in sizes.Values) f.Unload();
         sizes.Clear();
+        foreach (var f in files) f.Data.Dispose();
     }
 }
 

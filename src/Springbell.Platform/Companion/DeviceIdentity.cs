@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Springbell.Platform;
@@ -17,7 +16,7 @@ public static class DeviceIdentity
 
     internal static string Digest(string source)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes("springbell-device\n" + source));
+        var hash = Sha256.HashData(Encoding.UTF8.GetBytes("springbell-device\n" + source));
         return Convert.ToHexStringLower(hash.AsSpan(0, 8));
     }
 
