@@ -44,7 +44,7 @@ public class StartupBenchmarks
         Samples.Clear();
         // The first run makes the data folder and tells how many frames the title takes to be shown.
         TitleFrames = RunGame().frames;
-        Console.WriteLine($"// Title fully drawn in frame {TitleFrames}; load average {LoadAverage()}");
+        Console.WriteLine($"// The game's play copy is {PlayCopyKind(repo)}; title fully drawn in frame {TitleFrames}; load average {LoadAverage()}");
     }
 
     [GlobalCleanup]
@@ -58,6 +58,17 @@ public class StartupBenchmarks
     {
         try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores"; }
         catch (IOException) { return "unknown"; }
+    }
+
+    /// <summary>"native" or "readytorun", as the play command builds it on this machine.</summary>
+    static string PlayCopyKind(string repo)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = repo, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "msbuild", "src/Springbell/Springbell.csproj", "-p:Configuration=Release", "-getProperty:PlayCopyKind", "-nologo" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var kind = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return kind.Length > 0 ? kind : "unknown";
     }
 
     static string Build(string repo, string project, string targets, string output)
