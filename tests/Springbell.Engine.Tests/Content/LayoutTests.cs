@@ -14,10 +14,19 @@ public sealed class LayoutProbe : Behaviour
     public Image? picture;
     public Node[] panels = Array.Empty<Node>();
     public List<Image> images = new();
+    public int[] steps = Array.Empty<int>();
+    public List<float> weights = new();
+    public Unlisted? settings;
     public static int clicks;
     public static string? lastArg;
     public void OnClickGo() => clicks++;
     public void OnClickArg(string a) => lastArg = a;
+}
+
+/// <summary>A field type no JSON contract covers.</summary>
+public sealed class Unlisted
+{
+    public int x;
 }
 
 public class LayoutTests
@@ -36,7 +45,7 @@ public class LayoutTests
         using var t = WithPrefab("""
         {"name":"Root","components":[{"type":"LayoutProbe","fields":{
             "count":3,"speed":1.5,"label":"雪","end":[1,2,-4],"tint":"#FF000080",
-            "target":"@A/B","picture":"@A","panels":["@A","@A/B"],"images":["@A"]}}],
+            "target":"@A/B","picture":"@A","panels":["@A","@A/B"],"images":["@A"],"steps":[2,6,5],"weights":[0.5,1]}}],
          "children":[
            {"name":"A","image":{"sprite":"UI/Dot","nativeSize":true,"alpha":0},"children":[{"name":"B","active":false}]},
            {"name":"Go","size":[100,50],"button":"LayoutProbe.OnClickGo"},
@@ -50,6 +59,17 @@ public class LayoutTests
         Assert.Same(root.Find("A")!.GetComponent<Image>(), p.picture);
         Assert.Equal(2, p.panels.Length);
         Assert.Single(p.images);
+        Assert.Equal(new[] { 2, 6, 5 }, p.steps);
+        Assert.Equal(new List<float> { 0.5f, 1 }, p.weights);
+        // Every instance and every copy of one gets lists and arrays of its own.
+        p.steps[0] = 9;
+        p.weights.Add(2);
+        var again = Node.Instantiate(Resources.Load("Prefabs/Test")!).GetComponent<LayoutProbe>()!;
+        var copy = Node.Instantiate(root).GetComponent<LayoutProbe>()!;
+        Assert.Equal((2, 2), (again.steps[0], again.weights.Count));
+        Assert.Equal((9, 3), (copy.steps[0], copy.weights.Count));
+        Assert.NotSame(p.weights, copy.weights);
+        Assert.NotSame(p.steps, copy.steps);
         Assert.Equal(new Vector2(20, 10), root.Find("A")!.size);
         Assert.Equal(0f, p.picture!.alpha);
         Assert.False(root.Find("A/B")!.ActiveSelf);
@@ -71,6 +91,7 @@ public class LayoutTests
     [InlineData("""{"name":"R","components":[{"type":"LayoutProbe","fields":{"nosuch":1}}]}""", "node 'R'", "nosuch")]
     [InlineData("""{"name":"R","children":[{"name":"B","button":"LayoutProbe.OnClickNothing"}]}""", "node 'R/B'", "OnClickNothing")]
     [InlineData("""{"name":"R","components":[{"type":"LayoutProbe","fields":{"picture":"@"}}]}""", "node 'R'", "no Image")]
+    [InlineData("""{"name":"R","components":[{"type":"LayoutProbe","fields":{"settings":{"x":1}}}]}""", "node 'R'", "Unlisted has no JSON contract")]
     public void Validation_names_the_file_the_node_and_what_is_missing(string json, string node, string missing)
     {
         using var t = WithPrefab(json);
@@ -78,6 +99,14 @@ public class LayoutTests
         Assert.Contains("Prefabs/Test", e.Message);
         Assert.Contains(node, e.Message);
         Assert.Contains(missing, e.Message);
+    }
+
+    [Fact]
+    public void A_data_asset_of_a_type_without_a_registered_contract_is_not_read_and_says_so()
+    {
+        using var t = new TestWorld(root => TestWorld.Write(root, "Data/Settings.json", """{"x":1}"""));
+        Assert.Null(Resources.Load<Unlisted>("Data/Settings"));
+        Assert.Contains(t.Logs, l => l.Level == LogLevel.Error && l.Text.Contains("Data/Settings") && l.Text.Contains("Unlisted has no JSON contract"));
     }
 
     [Fact]
