@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -8,10 +7,7 @@ public static class DriverState
 {
     /// <summary>One JSON object: scene, room, selectedItem, bag (five item numbers), isDetail, showPopup,
     /// isAnimation, isBlackOuting, hintPage, hintStage (the stage the hint screen would show).</summary>
-    public static string Json()
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+    public static string Json() => JsonText.Write(w =>
         {
             w.WriteStartObject();
             w.WriteString("scene", SceneManager.GetActiveScene()?.name ?? "");
@@ -27,9 +23,7 @@ public static class DriverState
             w.WriteString("hintPage", UserData.hintPage ?? "");
             w.WriteNumber("hintStage", HintManager.showHintNumber());
             w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+        });
 
     /// <summary>True while the game's own flags say something is in flight (see <see cref="BusyWith"/>).</summary>
     public static bool Busy() => BusyWith() != null;

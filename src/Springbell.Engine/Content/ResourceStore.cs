@@ -155,38 +155,19 @@ public sealed class ResourceStore
         return v;
     }
 
-    static readonly List<IJsonTypeInfoResolver> DataContracts = new();
-    static JsonSerializerOptions? dataOptions;
+    static readonly JsonContracts DataContracts = new(contracts => new JsonSerializerOptions
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        AllowTrailingCommas = true,
+        TypeInfoResolver = contracts,
+    });
 
     /// <summary>
     /// Adds contracts for data assets' types made ahead by the JSON source generator (with fields included). A data
-    /// asset is read only through such a contract: none is built by reflection, which costs more than the read on
-    /// the first screen and does not exist in a native build. Process-wide, as component registration is.
+    /// asset is read only through such a contract (see <see cref="JsonContracts"/>).
     /// </summary>
-    public static void AddDataContracts(IJsonTypeInfoResolver contracts)
-    {
-        lock (DataContracts)
-        {
-            if (DataContracts.Contains(contracts)) return;
-            DataContracts.Add(contracts);
-            dataOptions = null;
-        }
-    }
-
-    static JsonSerializerOptions DataOptions
-    {
-        get
-        {
-            lock (DataContracts)
-                return dataOptions ??= new JsonSerializerOptions
-                {
-                    IncludeFields = true,
-                    PropertyNameCaseInsensitive = true,
-                    AllowTrailingCommas = true,
-                    TypeInfoResolver = JsonTypeInfoResolver.Combine([.. DataContracts]),
-                };
-        }
-    }
+    public static void AddDataContracts(IJsonTypeInfoResolver contracts) => DataContracts.Add(contracts);
 
     /// <summary>A data asset: a JSON file deserialised into <typeparamref name="T"/> (fields and properties, any case).</summary>
     public T? LoadData<T>(string path) where T : class
@@ -197,7 +178,7 @@ public sealed class ResourceStore
         T? value = null;
         if (text != null)
         {
-            if (!DataOptions.TryGetTypeInfo(typeof(T), out var contract))
+            if (!DataContracts.Options.TryGetTypeInfo(typeof(T), out var contract))
                 Debug.LogError($"Data asset '{path}' can't be read: " + EngineJson.NoContract(typeof(T)));
             else
             {

@@ -92,10 +92,8 @@ public sealed class AnalyticsService
     public static void PrepareWriter() =>
         Format(DateTime.UnixEpoch, "", "", "payload", new Dictionary<string, object?> { ["text"] = "", ["count"] = 0, ["flag"] = false, ["value"] = 0.5 });
 
-    internal static string Format(DateTime utc, string source, string eventName, string dataName, object? data)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+    internal static string Format(DateTime utc, string source, string eventName, string dataName, object? data) =>
+        JsonText.Write(w =>
         {
             w.WriteStartObject();
             w.WriteString("time", utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
@@ -104,48 +102,27 @@ public sealed class AnalyticsService
             w.WritePropertyName(dataName);
             w.WriteRawValue(SerializeValue(data), skipInputValidation: true);
             w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+        }, WriterOptions);
 
-    static readonly List<IJsonTypeInfoResolver> PayloadContracts = new() { EngineJson.Default };
-    static JsonSerializerOptions? serializerOptions;
+    static readonly JsonContracts PayloadContracts = new(contracts => new JsonSerializerOptions
+    {
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        TypeInfoResolver = contracts,
+    }, EngineJson.Default);
 
     /// <summary>
     /// Adds source-generated contracts for kinds of payload values beyond texts, numbers, flags and maps of them
-    /// (which the engine's own contracts cover). A value of a kind without a contract is written as its text; none
-    /// is built by reflection. Process-wide, as component registration is.
+    /// (which the engine's own contracts cover). A value of a kind without a contract is written as its text.
     /// </summary>
-    public static void AddPayloadContracts(IJsonTypeInfoResolver contracts)
-    {
-        lock (PayloadContracts)
-        {
-            if (PayloadContracts.Contains(contracts)) return;
-            PayloadContracts.Add(contracts);
-            serializerOptions = null;
-        }
-    }
-
-    static JsonSerializerOptions SerializerOptions
-    {
-        get
-        {
-            lock (PayloadContracts)
-                return serializerOptions ??= new JsonSerializerOptions
-                {
-                    Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
-                    NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-                    TypeInfoResolver = JsonTypeInfoResolver.Combine([.. PayloadContracts]),
-                };
-        }
-    }
+    public static void AddPayloadContracts(IJsonTypeInfoResolver contracts) => PayloadContracts.Add(contracts);
 
     static string SerializeValue(object? data)
     {
         if (data == null) return "null";
         try
         {
-            if (SerializerOptions.TryGetTypeInfo(data.GetType(), out var contract)) return JsonSerializer.Serialize(data, contract);
+            if (PayloadContracts.Options.TryGetTypeInfo(data.GetType(), out var contract)) return JsonSerializer.Serialize(data, contract);
         }
         catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
         {

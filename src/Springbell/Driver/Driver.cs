@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -212,15 +211,14 @@ public sealed class Driver
     string Hotspots()
     {
         Springbell.Engine.Hotspots.Collect(World, hotspots);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, JsonOptions))
+        var names = JsonText.Write(w =>
         {
             w.WriteStartArray();
             foreach (var n in hotspots) w.WriteStringValue(n.name);
             w.WriteEndArray();
-        }
+        }, JsonOptions);
         hotspots.Clear();
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return names;
     }
 
     string TapAt(string arg)
@@ -302,23 +300,18 @@ public sealed class Driver
         return "ok";
     }
 
-    string Logs()
+    string Logs() => JsonText.Write(w =>
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, JsonOptions))
+        w.WriteStartArray();
+        foreach (var e in World.log.TakeRecent())
         {
-            w.WriteStartArray();
-            foreach (var e in World.log.TakeRecent())
-            {
-                w.WriteStartObject();
-                w.WriteString("level", e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" });
-                w.WriteString("text", e.Text);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            w.WriteStartObject();
+            w.WriteString("level", e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" });
+            w.WriteString("text", e.Text);
+            w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+        w.WriteEndArray();
+    }, JsonOptions);
 
     // ---- application -----------------------------------------------------------------------------
 
