@@ -41,6 +41,7 @@ public sealed class RaylibHost : IDisposable
 
     readonly PointerSource pointer = new();
     readonly HostKeys keys = new();
+    readonly HostPad pads = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Action renderFrame;
     WindowOptions options;
@@ -66,6 +67,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The game's keys pressed since the last frame (none with Alt or Ctrl held).</summary>
     public IReadOnlyList<HostKey> KeysPressed => keys.Pressed;
     public bool IsKeyDown(HostKey key) => keys.IsDown(key);
+    /// <summary>The gamepad buttons pressed since the last frame, on any connected pad (the D-pad and stick repeat while held).</summary>
+    public IReadOnlyList<PadButton> PadsPressed => pads.Pressed;
+    /// <summary>The mouse moved or was pressed (or the screen touched) since the last frame.</summary>
+    public bool PointerUsed => pointer.Used;
     /// <summary>Runs each frame after the window's input is read and before the world steps: keys become taps here,
     /// dispatched in the same frame as a click would be.</summary>
     public Action? BeforeStep { get; set; }
@@ -286,6 +291,7 @@ public sealed class RaylibHost : IDisposable
         w.SetScreenSize(width, height);
         pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height));
         keys.Poll();
+        pads.Poll(clock.Elapsed.TotalSeconds, log);
         BeforeStep?.Invoke();
 
         double now = clock.Elapsed.TotalSeconds;

@@ -30,6 +30,8 @@ public sealed class GameApp : IDisposable
     public string? BootError { get; private set; }
     /// <summary>The layout of the screen the boot hands over to, read at <see cref="Start"/>; null when it can't be read.</summary>
     public Layout? FirstScreen { get; private set; }
+    /// <summary>The keyboard, the gamepad and the focus ring, shared by the window and the driver.</summary>
+    public PlayerControls Controls { get; }
     /// <summary>The publisher service running inside the game (the default ad service), or null.</summary>
     public LocalPublisherService? Publisher => publisher;
 
@@ -46,6 +48,7 @@ public sealed class GameApp : IDisposable
         this.fileLog = fileLog;
         BootScene = settings.Get("bootScene", "Boot");
         Device = new DeviceConfiguration(data.Root, contentRoot, settings.All);
+        Controls = new PlayerControls(world);
     }
 
     /// <summary>

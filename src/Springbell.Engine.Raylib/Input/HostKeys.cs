@@ -4,7 +4,8 @@ using RL = Raylib_cs.Raylib;
 namespace Springbell.Engine.Raylib;
 
 /// <summary>The keys the game is played with, besides the window's own (full screen, screenshots).</summary>
-public enum HostKey { Left, Right, Up, Down, Escape, Enter, Space, Tab, H, Digit1, Digit2, Digit3, Digit4, Digit5 }
+/// <remarks><see cref="ShiftTab"/> is Tab pressed with Shift held (Tab itself is then not reported as pressed).</remarks>
+public enum HostKey { Left, Right, Up, Down, Escape, Enter, Space, Tab, H, Digit1, Digit2, Digit3, Digit4, Digit5, ShiftTab }
 
 /// <summary>The keyboard as the host reads it once a frame: the keys pressed since the last frame, and held keys.</summary>
 internal sealed class HostKeys
@@ -28,7 +29,7 @@ internal sealed class HostKeys
     };
 
     readonly List<HostKey> pressed = new();
-    readonly bool[] down = new bool[Map.Length];
+    readonly bool[] down = new bool[Enum.GetValues<HostKey>().Length];
 
     public IReadOnlyList<HostKey> Pressed => pressed;
 
@@ -40,6 +41,7 @@ internal sealed class HostKeys
         // With Alt or Ctrl held a key is the window's (Alt+Enter: full screen), not the game's.
         bool modified = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) ||
                         RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         for (int i = 0; i < Map.Length; i++)
         {
             var (key, keys) = Map[i];
@@ -50,7 +52,7 @@ internal sealed class HostKeys
                 wasPressed |= RL.IsKeyPressed(k);
             }
             down[(int)key] = isDown;
-            if (wasPressed && !modified) pressed.Add(key);
+            if (wasPressed && !modified) pressed.Add(key == HostKey.Tab && shift ? HostKey.ShiftTab : key);
         }
     }
 }

@@ -15,12 +15,18 @@ internal sealed class PointerSource
     bool wasDown;
     bool pressTaken;
     Vector2 last = new(float.NaN, float.NaN);
+    Vector2 lastRaw = new(float.NaN, float.NaN);
+
+    /// <summary>The player moved the mouse or pressed it (or touched) in the last poll; a first position is not a move.</summary>
+    public bool Used { get; private set; }
 
     public void Poll(int renderWidth, int renderHeight, Rect drawnArea)
     {
         int touches = RL.GetTouchPointCount();
         Vector2 raw = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         bool down = touches > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+        Used = (raw != lastRaw && !float.IsNaN(lastRaw.X)) || (down && !wasDown);
+        lastRaw = raw;
 
         // Window coordinates to framebuffer pixels (they differ where the platform scales the window).
         int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
