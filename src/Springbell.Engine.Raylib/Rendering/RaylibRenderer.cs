@@ -114,7 +114,7 @@ public sealed class RaylibRenderer : IDisposable
 
         for (int i = 0; i < items.Count; i++) Emit(items[i]);
         for (int i = 0; i < outlines.Count; i++) Outline(outlines[i].toPixels, outlines[i].box);
-        if (ring is var (ringPixels, ringBox, ringScale)) DrawFocusRing(ringPixels, ringBox, ringScale);
+        if (ring is var (ringPixels, ringBox, ringScale)) DrawFocusRing(ringPixels, ringBox, ringScale, world.UnscaledTime);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -238,30 +238,34 @@ public sealed class RaylibRenderer : IDisposable
     // ---- the focus ring ----------------------------------------------------------------------------
 
     const int CornerSegments = 6;
+    const double BreathSeconds = 1.4;
     static readonly RColor Snow = new(244, 248, 252, 255);
 
     /// <summary>
     /// The focus ring around a hit area: a rounded gold band between night-blue edges, as the art's outlines are
     /// drawn, standing a little off the area, with a faint snow-white halo so it reads on dark pictures too. Its
-    /// widths are in canvas units, so it keeps its look at every window size.
+    /// widths are in canvas units, so it keeps its look at every window size. It breathes (out and back a little,
+    /// the halo brighter and fainter) so the eye finds it on gold and white pictures alike.
     /// </summary>
-    void DrawFocusRing(in Matrix3x2 toPixels, BoxHitArea box, float canvasScale)
+    void DrawFocusRing(in Matrix3x2 toPixels, BoxHitArea box, float canvasScale, double time)
     {
+        float breath = 0.5f + 0.5f * MathF.Sin((float)(time % BreathSeconds / BreathSeconds * 2 * Math.PI));
         var half = box.EffectiveSize / 2;
         // Local units per canvas unit along each axis: the ring keeps its widths however the node is scaled.
         float ux = canvasScale / MathF.Max(1e-4f, new Vector2(toPixels.M11, toPixels.M12).Length());
         float uy = canvasScale / MathF.Max(1e-4f, new Vector2(toPixels.M21, toPixels.M22).Length());
-        const float gap = 5, radius = 12;
+        const float gap = 4, radius = 14;
         // The corners' centres sit inside the area by the radius, as far as the area is large enough.
         float rx = MathF.Min(radius * ux, half.X), ry = MathF.Min(radius * uy, half.Y);
         var inner = new Vector4(box.offset.X - half.X + rx, box.offset.Y - half.Y + ry, box.offset.X + half.X - rx, box.offset.Y + half.Y - ry);
         var corner = new Vector2(rx / ux, ry / uy);
         uint white = Rlgl.GetTextureIdDefault();
         var shape = new RingShape(toPixels, inner, corner, ux, uy);
-        RingBand(white, shape, gap + 7, gap + 11, WithAlpha(Snow, 90));
-        RingBand(white, shape, gap + 5, gap + 7, NightBlue);
-        RingBand(white, shape, gap + 1, gap + 5, GlowGold);
-        RingBand(white, shape, gap - 1, gap + 1, WithAlpha(NightBlue, 230));
+        float off = gap + 2 * breath;
+        RingBand(white, shape, off + 9.5f, off + 14, WithAlpha(Snow, (byte)(70 + 110 * breath)));
+        RingBand(white, shape, off + 6.5f, off + 9.5f, NightBlue);
+        RingBand(white, shape, off + 1.5f, off + 6.5f, GlowGold);
+        RingBand(white, shape, off - 1, off + 1.5f, WithAlpha(NightBlue, 230));
     }
 
     /// <summary>A rounded rectangle: its corners' centres (left, bottom, right, top in local units), the corners' radii
