@@ -31,9 +31,24 @@ public sealed class FocusPress(DriverSession session)
     string Focus(string show)
     {
         var focus = JsonDocument.Parse(Ok("state")).RootElement.GetProperty("focus").GetString();
-        if (focus != null) return focus;
+        return Seen(focus ?? Move(show));
+    }
+
+    string Move(string command)
+    {
         Moves++;
-        return Ok(show);
+        return Seen(Ok(command));
+    }
+
+    /// <summary>Every node the ring is on is shown and not covered: a tap at the point the ring presses reaches it.</summary>
+    string Seen(string path)
+    {
+        var world = session.App.World;
+        var node = world.FindNode(path, activeOnly: true) ?? throw new ScriptException($"the ring is on '{path}', which is not shown");
+        if (!session.App.Controls.Ring.TryGetFocused(out var spot) || spot.Node != node)
+            throw new ScriptException($"the driver says the ring is on '{path}', the ring is on '{session.App.Controls.Ring.Focused?.Path}'");
+        if (world.HitTest(spot.TapPoint, out _) != node) throw new ScriptException($"the ring is on '{path}', which is covered where it presses");
+        return path;
     }
 
     /// <summary>Whether the focused node is the one a tap by that name or "/"-path means (or, with
@@ -50,8 +65,7 @@ public sealed class FocusPress(DriverSession session)
             for (int i = 0; i <= count; i++)
             {
                 if (Means(focus, name, below)) return Press("key enter");
-                Moves++;
-                focus = Ok("key tab");
+                focus = Move("key tab");
             }
         throw new ScriptException($"Tab never brings the ring onto '{name}' (the ring is on '{focus}')");
     }
@@ -67,8 +81,7 @@ public sealed class FocusPress(DriverSession session)
             ?? throw new ScriptException($"no D-pad moves bring the ring from '{focus}' onto '{name}'");
         foreach (var (button, expected) in way)
         {
-            Moves++;
-            var now = Ok("pad " + button);
+            var now = Move("pad " + button);
             if (now != expected) throw new ScriptException($"'pad {button}' put the ring on '{now}', not on '{expected}'");
         }
         return Press("pad south");
