@@ -29,7 +29,8 @@ public sealed class SettingsTests : IDisposable
         var user = dir.File("data/settings.json", """{"network": "sometimes", "links.store": "https://b.example/", "unknown": 1}""");
         var s = AppSettings.Load(ContentFile(), user, Array.Empty<KeyValuePair<string, string>>(), log);
         Assert.Equal(("auto", "https://b.example/"), (s["network"], s["links.store"]));
-        Assert.Equal(2, log.PeekRecent().Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(1, log.PeekRecent().Count(e => e.Level == LogLevel.Error));
+        Assert.Single(log.PeekRecent(), e => e.Level == LogLevel.Warning && e.Text.Contains("'unknown'"));
 
         File.WriteAllText(user, "{ not json");
         s = AppSettings.Load(ContentFile(), user, Array.Empty<KeyValuePair<string, string>>(), log);

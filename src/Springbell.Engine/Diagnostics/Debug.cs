@@ -2,7 +2,9 @@ using System.Text;
 
 namespace Springbell.Engine;
 
-public enum LogLevel { Log, Warning, Error }
+/// <summary>The levels of a log line. <see cref="Debug"/> lines (stack traces, what is ignored on purpose) are kept
+/// only when the log's <see cref="Logger.DebugEnabled"/> is on.</summary>
+public enum LogLevel { Debug = -1, Log, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Text);
 
@@ -22,11 +24,15 @@ public sealed class Logger
     /// <summary>Every line since start or the last <see cref="TakeRecent"/>; read by tests and the driver.</summary>
     public int RecentLimit { get; set; } = 10000;
 
+    /// <summary>Whether debug lines are written; on when the environment variable "SPRINGBELL_DEBUG" is "1".</summary>
+    public bool DebugEnabled { get; set; } = Environment.GetEnvironmentVariable("SPRINGBELL_DEBUG") == "1";
+
     public void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
     public void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
 
     public void Write(LogLevel level, string text)
     {
+        if (level == LogLevel.Debug && !DebugEnabled) return;
         var e = new LogEntry(level, text);
         lock (gate)
         {
@@ -64,15 +70,21 @@ public sealed class StderrLogSink : ILogSink
 {
     public void Write(in LogEntry e) => Console.Error.WriteLine(Format(e));
 
-    internal static string Format(in LogEntry e) => e.Level switch
+    /// <summary>The line a sink writes: the level's tag and the text, whose control characters are written out
+    /// (<see cref="LogText.Escape"/>), so a text from outside can't start a line of its own or drive a terminal.</summary>
+    public static string Format(in LogEntry e) => Tag(e.Level) + LogText.Escape(e.Text);
+
+    public static string Tag(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[warning] " + e.Text,
-        LogLevel.Error => "[error] " + e.Text,
-        _ => "[log] " + e.Text,
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        LogLevel.Debug => "[debug] ",
+        _ => "[log] ",
     };
 }
 
-/// <summary>Appends log lines with a timestamp to a file, flushed per line so a crash keeps them.</summary>
+/// <summary>Appends log lines with a timestamp to a file, flushed per line so a crash keeps them. A symbolic link in the
+/// file's place is refused (<see cref="DataFile"/>).</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
@@ -80,7 +92,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        writer = new StreamWriter(DataFile.OpenAppend(path), new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     public void Write(in LogEntry e) => writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {StderrLogSink.Format(e)}");
@@ -94,8 +106,18 @@ public static class Debug
     static readonly Logger Fallback = new();
 
     public static void Log(object? message) => L.Write(LogLevel.Log, message?.ToString() ?? "Null");
+    public static void Log(LogLevel level, string message) => L.Write(level, message);
     public static void LogWarning(object? message) => L.Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void LogError(object? message) => L.Write(LogLevel.Error, message?.ToString() ?? "Null");
-    public static void LogException(Exception e, string? context = null) =>
+    public static void LogException(Exception e, string? context = null)
+    {
         L.Write(LogLevel.Error, (context != null ? context + ": " : "") + e.GetType().Name + ": " + e.Message);
+        LogStackTrace(e);
+    }
+
+    /// <summary>The exception's stack trace as one debug line (written only with debug lines on).</summary>
+    public static void LogStackTrace(Exception e)
+    {
+        if (L.DebugEnabled && e.StackTrace != null) L.Write(LogLevel.Debug, e.GetType().Name + " at " + e.StackTrace.Trim());
+    }
 }

@@ -262,8 +262,8 @@ public class SimpleWebview : Behaviour
         }
         catch (DeviceBridgeException e)
         {
-            Debug.LogError("[SimpleWebview] openHPLink: call method error.");
-            Debug.LogError(e.StackTrace ?? e.Message);
+            Debug.LogError("[SimpleWebview] openHPLink: call method error. " + e.Message);
+            Debug.LogStackTrace(e);
         }
     }
 }

@@ -50,7 +50,10 @@ public class PromoPanelTests
         // meanwhile, so that what it does after the document arrived is seen from the start.
         Assert.True(h.Until(() => h.Panel is { Url.Length: > 0 }));
         Time.timeScale = 0;
-        bool arrived = h.Until(() => server.Requests.Count(r => r.EndsWith(".png")) == 4 && h.World.log.Contains("Request Finished with status 404"));
+        // Every picture is decoded off the main thread before its answer is handed over: wait for all four outcomes.
+        bool arrived = h.Until(() => server.Requests.Count(r => r.EndsWith(".png")) == 4 && h.World.log.Contains("Request Finished with status 404")
+            && h.World.log.PeekRecent().Any(e => e.Text.StartsWith(CorvidAdAdc.NotAPicture))
+            && h.Panel!.viewButtons.Count(v => v.Node.ActiveSelf) == 2);
         Assert.True(arrived, string.Join("\n", server.Requests.Concat(h.World.log.PeekRecent().Select(e => e.Level + " " + e.Text))));
         h.Frames(3);
         Time.timeScale = 1;

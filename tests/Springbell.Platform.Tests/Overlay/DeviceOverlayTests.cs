@@ -109,6 +109,12 @@ public class DeviceOverlayTests
             ["debug.alert"] = "标题|正文",
             ["debug.share"] = "分享",
         });
+        // The window's clipboard is given after the configuration, before the first frame: the shared text reaches it.
+        var system = new MemoryClipboard();
+        PlatformConfig.clipboard = system;
+        Assert.Null(Node.FindByName("AlertText"));
+        w.Frames(1);
+        Assert.Equal("分享", system.GetText());
         Assert.Equal("正文", Node.FindByName("AlertText")!.GetComponent<Text>()!.text);
         Assert.Equal("标题", Node.FindByName("AlertTitle")!.GetComponent<Text>()!.text);
         Assert.NotNull(Node.FindByName("ShareNotice"));
