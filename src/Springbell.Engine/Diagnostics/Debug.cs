@@ -19,7 +19,8 @@ public sealed class Logger
 {
     readonly List<ILogSink> sinks = new();
     readonly object gate = new();
-    readonly List<LogEntry> recent = new();
+    // A queue: once full, each line drops the oldest in constant time, so a flood of lines costs no more per line.
+    readonly Queue<LogEntry> recent = new();
 
     /// <summary>Every line since start or the last <see cref="TakeRecent"/>; read by tests and the driver.</summary>
     public int RecentLimit { get; set; } = 10000;
@@ -36,8 +37,8 @@ public sealed class Logger
         var e = new LogEntry(level, text);
         lock (gate)
         {
-            if (recent.Count >= RecentLimit) recent.RemoveAt(0);
-            recent.Add(e);
+            while (recent.Count >= RecentLimit && recent.Count > 0) recent.Dequeue();
+            recent.Enqueue(e);
             foreach (var s in sinks)
             {
                 try { s.Write(e); } catch { /* a broken sink must not take the game down */ }
