@@ -163,7 +163,8 @@ public sealed class DeviceOverlay : Behaviour
     /// <summary>
     /// The height a text takes when wrapped to <paramref name="width"/> as labels wrap: Latin words kept whole unless
     /// wider than a line, wide (CJK) characters one by one. Widths are estimated on the wide side (wide characters one
-    /// em, capitals and digits 0.7, others 0.6), so the text fits the height given for it.
+    /// em, as are the widest Latin letters; other capitals 0.8, lower case and digits about two thirds, and letters of
+    /// other scripts 0.8), so the text fits the height given for it whatever the font draws.
     /// </summary>
     internal static float TextHeight(string text, float fontSize, float width)
     {
@@ -186,9 +187,18 @@ public sealed class DeviceOverlay : Behaviour
             if (ch == ' ') { EndWord(); if (x > 0) x += fontSize * 0.3f; continue; }
             if (ch >= 0x2E80) { EndWord(); Place(fontSize); continue; }
             if (char.IsLowSurrogate(ch)) continue;
-            word += fontSize * (char.IsAsciiLetterUpper(ch) || char.IsAsciiDigit(ch) || ch is 'm' or 'w' ? 0.7f : 0.6f);
+            word += fontSize * Em(ch);
         }
         EndWord();
         return lines * fontSize * LineHeight;
     }
+
+    static float Em(char ch) => ch switch
+    {
+        'W' or 'm' or 'M' or 'w' or '@' or '%' => 1f,
+        _ when char.IsAsciiLetterUpper(ch) => 0.8f,
+        _ when char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch) => 0.66f,
+        < '\u0080' => 0.5f,
+        _ => 0.8f,
+    };
 }
