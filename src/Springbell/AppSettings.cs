@@ -102,7 +102,8 @@ public sealed class AppSettings
         {
             var named = string.Join(", ", unknown.Take(5).Select(k => "'" + LogText.Shown(k, 60) + "'"));
             var more = unknown.Count > 5 ? $" and {unknown.Count - 5} more" : "";
-            log.Write(LogLevel.Warning, $"Settings file '{file}': {(unknown.Count == 1 ? "a key that is" : unknown.Count + " keys that are")} not settings ({named}{more}) {(unknown.Count == 1 ? "is" : "are")} ignored (the settings are those of content/settings.json).");
+            var keys = unknown.Count == 1 ? "a key that is not a setting" : unknown.Count + " keys that are not settings";
+            log.Write(LogLevel.Warning, $"Settings file '{file}': {keys} ({named}{more}) {(unknown.Count == 1 ? "is" : "are")} ignored (the settings are those of content/settings.json).");
         }
     }
 
