@@ -226,6 +226,19 @@ public class PromoPanelTests
     }
 
     [Fact]
+    public void A_document_of_thousands_of_games_shows_the_first_hundred_with_one_warning()
+    {
+        using var server = new PromoServer();
+        server.On(DocPath, PromoServer.Text(Doc(Enumerable.Range(0, 3000).Select(i => ($"https://example.com/{i}", server.Url("/gone.png"))).ToArray())));
+        using var h = new PanelHarness(adService: server.Origin);
+        SimpleWebview.ShowWebviewInformation(server.Url(DocPath), () => { });
+        var panel = h.Panel!;
+        Assert.True(h.Until(() => panel.viewButtons.Count > 0));
+        Assert.Equal(SimpleWebview.MaxItems, panel.viewButtons.Count);
+        Assert.Equal(1, h.Logged($"The ad document lists 3000 games; the panel shows the first {SimpleWebview.MaxItems}.", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_switch_file_that_does_not_parse_is_ignored_without_an_error()
     {
         using var server = new PromoServer().On("/a.png", PromoServer.Bytes(PromoServer.Png(400, 200)));
