@@ -84,6 +84,18 @@ public sealed class HostileInputTests : IDisposable
     }
 
     [Fact]
+    public void A_script_longer_than_the_waiting_lines_is_answered_to_its_end_and_then_quits()
+    {
+        var content = FixtureContent.Write(dir);
+        var output = new StringWriter { NewLine = "\n" };
+        // The first command keeps the main thread busy while the reader fills its queue and waits for room.
+        var script = "frames 30000\n" + string.Concat(Enumerable.Repeat("scene\n", 600));
+        int code = AppMain.Run(["--headless", "--drive", "--data-dir", Data], new StringReader(script), output, TextWriter.Null, () => content);
+        Assert.Equal(0, code);
+        Assert.Equal(601, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
     public void Lines_are_split_at_line_feeds_and_bounded()
     {
         var r = new BoundedLineReader(new StringReader("a\r\n\nbcdef\ngh"), 4);

@@ -38,8 +38,9 @@ public sealed class DriverInput
             }
             catch (IOException) { }
             catch (ObjectDisposedException) { }
-            catch (InvalidOperationException) { }   // the game has ended and stopped taking lines
-            r.lines.TryAdd(default, TimeSpan.FromSeconds(1));
+            // Waits for room like every line: the end must not be lost behind a full queue. Should the game have
+            // ended already, this background thread just waits with it.
+            r.lines.Add(default);
         }) { IsBackground = true, Name = "driver input" };
         thread.Start();
         return r;
