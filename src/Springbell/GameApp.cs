@@ -71,7 +71,7 @@ public sealed class GameApp : IDisposable
         try
         {
             RotateLog(data.Log);
-            fileLog = new FileLogSink(data.Log);
+            fileLog = new FileLogSink(data.Log, LogRotateBytes);
             log.AddSink(fileLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -84,19 +84,52 @@ public sealed class StderrLogSink : ILogSink
     };
 }
 
-/// <summary>Appends log lines with a timestamp to a file, flushed per line so a crash keeps them. A symbolic link in the
-/// file's place is refused (<see cref="DataFile"/>).</summary>
+/// <summary>
+/// Appends log lines with a timestamp to a file, flushed per line so a crash keeps them. With a size to rotate at, a
+/// file that passes it is moved to "<c>path</c>.1" (replacing the one there) and a new one is begun, also in the
+/// middle of a run, so a flood of lines can't fill the disk. A symbolic link in the file's place is refused
+/// (<see cref="DataFile"/>).
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly StreamWriter writer;
+    readonly string path;
+    readonly long rotateBytes;
+    StreamWriter writer;
+    long size;
 
-    public FileLogSink(string path)
+    /// <param name="rotateBytes">the size past which the file is moved aside and begun afresh; 0 never</param>
+    public FileLogSink(string path, long rotateBytes = 0)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        writer = new StreamWriter(DataFile.OpenAppend(path), new UTF8Encoding(false)) { AutoFlush = true };
+        this.path = System.IO.Path.GetFullPath(path);
+        this.rotateBytes = rotateBytes;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(this.path)!);
+        writer = Open();
     }
 
-    public void Write(in LogEntry e) => writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {StderrLogSink.Format(e)}");
+    StreamWriter Open()
+    {
+        var stream = DataFile.OpenAppend(path);
+        size = stream.Length;
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry e)
+    {
+        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {StderrLogSink.Format(e)}";
+        writer.WriteLine(line);
+        size += Encoding.UTF8.GetByteCount(line) + 1;
+        if (rotateBytes > 0 && size > rotateBytes) Rotate();
+    }
+
+    void Rotate()
+    {
+        writer.Dispose();
+        // A rename: a link at the ".1" path is replaced, not written through. Should it fail, the file goes on growing.
+        try { File.Move(path, path + ".1", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        writer = Open();
+    }
+
     public void Dispose() => writer.Dispose();
 }
 

@@ -45,6 +45,21 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_log_file_is_moved_aside_past_its_size_also_during_a_run()
+    {
+        var path = temp.File("springbell.log");
+        var log = new Logger { RecentLimit = 10 };
+        using (var file = new FileLogSink(path, rotateBytes: 4096))
+        {
+            log.AddSink(file);
+            for (int i = 0; i < 200; i++) log.Write(LogLevel.Error, $"line {i} " + new string('x', 60));
+        }
+        Assert.InRange(new FileInfo(path).Length, 1, 4096 + 200);
+        Assert.InRange(new FileInfo(path + ".1").Length, 4096, 4096 + 200);
+        Assert.EndsWith("line 199 " + new string('x', 60), File.ReadAllLines(path)[^1]);
+    }
+
+    [Fact]
     public void Debug_lines_are_kept_only_when_asked_for()
     {
         var log = new Logger { DebugEnabled = true };
