@@ -36,7 +36,8 @@ public sealed class HostileInputTests : IDisposable
     [InlineData(true, "SIGINT", false)]
     public void A_signal_quits_in_order_and_the_game_saves(bool window, string signal, bool duringCommand)
     {
-        Skip.If(window && !DriverProcess.HasDisplay && !File.Exists("/usr/bin/Xvfb"), "No display and no Xvfb: the window case needs one of them (Debian: apt-get install xvfb).");
+        bool xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "Xvfb")));
+        Skip.If(window && !DriverProcess.HasDisplay && !xvfb, "No display and no Xvfb: the window case needs one of them (Debian: apt-get install xvfb).");
         Skip.If(OperatingSystem.IsWindows(), "POSIX signals only");
         using var server = window && !DriverProcess.HasDisplay ? WindowSession.XServer.Start() : null;
         var psi = AppCommand.Start();
