@@ -64,7 +64,7 @@ public sealed class Driver
                 "seconds" => Seconds(rest),
                 "idle" => Idle(rest),
                 "ready" => Ready(rest),
-                "scene" => "ok " + (SceneManager.GetActiveScene()?.name ?? "none"),
+                "scene" => "ok " + Escape(SceneManager.GetActiveScene()?.name ?? "none"),
                 "active" => WithNode(rest, "active", n => "ok " + (n.ActiveInHierarchy ? "true" : "false")),
                 "text" => WithNode(rest, "text", TextOf),
                 "sprite" => WithNode(rest, "sprite", SpriteOf),
