@@ -1,4 +1,5 @@
 using System.Collections;
+using Springbell.Engine;
 
 namespace Springbell.Game;
 
@@ -18,6 +19,7 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     int[] answer = { 0, 1, 1, 1 };
     readonly int[] correctAnswer = { 0, 2, 3, 4 };
     bool isEpual = true;
+    readonly WrongShow wrongShow = new();
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -58,7 +60,7 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     }
 
     /// <summary>Unmarks every panel of the row.</summary>
-    void HidePanel(int colorNumber)
+    static void HidePanel(int colorNumber)
     {
         for (int k = 1; k <= PanelsPerRow; k++) SetMarker(colorNumber, k, false);
     }
@@ -66,6 +68,7 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     void OnClickPanel(int colorNumber, int panelNumber)
     {
         if (Flag(ClearFlag)) return;
+        wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
         answer[colorNumber] = panelNumber;
         UserData.SetStatuePenguinsQuestAnswer(colorNumber, panelNumber);
@@ -91,7 +94,23 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
         }
         isEpual = true;
         Sound.PlaySE("hazure", 1f);
+        wrongShow.Finish();
+        var entered = (int[])answer.Clone();
         Reset();
+        // The rows go back to their first panel once the wrong choice has been seen.
+        ShowMarkers(entered);
+        var chosen = Enumerable.Range(1, Rows).Select(c => roomGO[PanelName(c, entered[c])]).ToArray();
+        var markers = chosen.Select(p => p.GetChild(1).GetComponent<Image>()!).ToArray();
+        wrongShow.Show(chosen, markers, Array.Empty<Text>(), () => ShowMarkers(answer));
+    }
+
+    static void ShowMarkers(int[] choice)
+    {
+        for (int c = 1; c <= Rows; c++)
+        {
+            HidePanel(c);
+            SetMarker(c, choice[c], true);
+        }
     }
 
     /// <summary>Back to the statues, where the egg now shows.</summary>

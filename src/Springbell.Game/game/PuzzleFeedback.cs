@@ -1,0 +1,115 @@
+using System.Collections.Immutable;
+using System.Numerics;
+using Springbell.Engine;
+
+namespace Springbell.Game;
+
+/// <summary>
+/// What a press shows besides its own effect, so that a player sees it counted: a lit overlay that fades,
+/// a pop of a panel, the wiggle of a bag slot whose item does nothing where it was used. All of it is
+/// drawing only: no flag, saved key, sound or guard is touched, and nothing here takes a tap.
+/// </summary>
+public static class PuzzleFeedback
+{
+    /// <summary>A lit overlay stays at full light this long, then fades out over <see cref="LitFadeSeconds"/>.</summary>
+    public const float LitHoldSeconds = 0.08f;
+    public const float LitFadeSeconds = 0.3f;
+    public const float PopScale = 1.12f;
+    public const float PopSeconds = 0.2f;
+    /// <summary>The bag slot's "no": a few swings either way, back upright.</summary>
+    public static readonly ImmutableArray<float> WiggleAngles = ImmutableArray.Create(-14f, 12f, -8f, 5f, 0f);
+    public const float WiggleStepSeconds = 0.06f;
+
+    /// <summary>Lights <paramref name="overlay"/> (an inactive image over the pressed panel) and lets it fade
+    /// out; a press while it still glows lights it again from full.</summary>
+    public static Tween Light(Node overlay)
+    {
+        var image = overlay.GetComponent<Image>()!;
+        Tweens.Kill(image);
+        image.alpha = 1f;
+        overlay.SetActive(true);
+        return image.DoFade(0f, LitFadeSeconds).SetDelay(LitHoldSeconds).SetEase(Ease.InQuad)
+            .OnComplete(() => overlay.SetActive(false));
+    }
+
+    /// <summary>The panel swells a little and settles back to its own size.</summary>
+    public static Sequence Pop(Node panel)
+    {
+        Tweens.Kill(panel, true);
+        var s = Tweens.Sequence();
+        s.Append(panel.DoScale(PopScale, PopSeconds * 0.4f).SetEase(Ease.OutQuad));
+        s.Append(panel.DoScale(1f, PopSeconds * 0.6f).SetEase(Ease.InQuad));
+        s.SetTarget(panel);
+        return s;
+    }
+
+    /// <summary>The picture in a bag slot swings to and fro and ends upright.</summary>
+    public static Sequence Wiggle(Node itemPicture)
+    {
+        Tweens.Kill(itemPicture);
+        itemPicture.localRotation = 0f;
+        var s = Tweens.Sequence();
+        foreach (var angle in WiggleAngles) s.Append(itemPicture.DoLocalRotate(angle, WiggleStepSeconds));
+        s.SetTarget(itemPicture);
+        return s;
+    }
+}
+
+/// <summary>
+/// A wrong answer shown before the lock returns to its start: what was entered stays on screen in red and
+/// shakes, then <c>restore</c> draws the state the puzzle already holds (its data is reset at once, as
+/// before; only the drawing waits). A press meanwhile, or a second wrong answer, finishes the showing first.
+/// </summary>
+public sealed class WrongShow
+{
+    public const float Seconds = 0.6f;
+    /// <summary>Multiplies the wrong entry's pictures.</summary>
+    public static readonly Color Tint = new(1f, 0.5f, 0.48f, 1f);
+    /// <summary>The colour of the wrong entry's labels: the accent red, a shade darker.</summary>
+    public static readonly Color TextColor = new(0.78f, 0.2f, 0.18f, 1f);
+    /// <summary>The sideways offsets of one shake, each reached in <see cref="ShakeStepSeconds"/>.</summary>
+    public static readonly ImmutableArray<float> ShakeOffsets = ImmutableArray.Create(10f, -10f, 7f, -5f, 0f);
+    public const float ShakeStepSeconds = 0.05f;
+
+    Sequence? running;
+
+    public bool IsShowing => running?.IsActive == true;
+
+    /// <summary>Ends a showing still under way at once, its restore included.</summary>
+    public void Finish() => running?.Complete();
+
+    /// <param name="shaken">The nodes that shake (the lock's panels, not the whole close-up).</param>
+    /// <param name="images">Images drawn in red meanwhile (the wrong entry as it stood).</param>
+    /// <param name="texts">Labels drawn in red meanwhile.</param>
+    /// <param name="restore">Draws the puzzle's state as it is now.</param>
+    public void Show(IReadOnlyList<Node> shaken, IReadOnlyList<Image> images, IReadOnlyList<Text> texts, Action restore)
+    {
+        Finish();
+        var imageColors = images.Select(i => i.color).ToArray();
+        var textColors = texts.Select(t => t.color).ToArray();
+        foreach (var i in images) i.color = Tint with { a = i.color.a };
+        foreach (var t in texts) t.color = TextColor with { a = t.color.a };
+        var homes = shaken.Select(n => n.localPosition).ToArray();
+
+        var s = Tweens.Sequence();
+        for (int k = 0; k < ShakeOffsets.Length; k++)
+        {
+            for (int n = 0; n < shaken.Count; n++)
+            {
+                var move = shaken[n].DoLocalMove(homes[n] + new Vector3(ShakeOffsets[k], 0f, 0f), ShakeStepSeconds);
+                if (n == 0) s.Append(move);
+                else s.Join(move);
+            }
+        }
+        s.AppendInterval(Math.Max(0f, Seconds - s.Duration));
+        s.OnComplete(() =>
+        {
+            for (int n = 0; n < shaken.Count; n++) shaken[n].localPosition = homes[n];
+            for (int k = 0; k < images.Count; k++) images[k].color = imageColors[k];
+            for (int k = 0; k < texts.Count; k++) texts[k].color = textColors[k];
+            restore();
+        });
+        if (shaken.Count > 0) s.SetTarget(shaken[0]);
+        running = s;
+    }
+}
