@@ -154,6 +154,26 @@ public class PressFeedbackTests
     }
 
     [Fact]
+    public void A_wrong_choice_of_penguin_rows_stays_marked_in_red_before_every_row_goes_back_to_its_first_panel()
+    {
+        using var w = InDetail(7, "StatuePenguinsQuest");
+        const string Q = "Detail7_StatuePenguinsQuest/";
+        bool Marked(int row, int panel) => w.Any(Q + "Panel" + row + "_" + panel).GetChild(1).ActiveInHierarchy;
+        w.Tap(Q + "Panel1_3");
+        Assert.True(w.Any(Q + "Panel1_3").localScale.X > 1.01f);
+        w.Host.RunSeconds(1.05f);
+
+        w.Tap(Q + "ButtonOk");
+        Assert.Equal(1, UserData.GetStatuePenguinsQuestAnswer(1));
+        var mark = w.Any(Q + "Panel1_3").GetChild(1).GetComponent<Image>()!;
+        Assert.True(Marked(1, 3) && !Marked(1, 1));
+        Assert.Equal(WrongShow.Tint, mark.color);
+        w.Host.RunSeconds(WrongShow.Seconds);
+        Assert.True(Marked(1, 1) && !Marked(1, 3));
+        Assert.Equal(Color.white, mark.color);
+    }
+
+    [Fact]
     public void The_hammock_boxs_buttons_pop_on_every_press_and_a_wrong_answer_holds_them_lit_in_red_before_they_go_out()
     {
         using var w = InDetail(4, "BoxQuest", ("HammockTapCount", 4), ("UseItemButton", 1));

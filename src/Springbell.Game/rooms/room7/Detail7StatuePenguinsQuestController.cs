@@ -7,7 +7,8 @@ namespace Springbell.Game;
 /// The penguin statues' plate: three colour rows (red, yellow, blue from the top, as the polar bear wears
 /// them) of four strings of length 1 to 4. A tap makes a panel its row's choice, marked by the panel's
 /// second child; OK judges all three. The answer is the length of each colour's string in room 4's bird
-/// house. Unlike the stepping panel puzzles a row holds a choice, so this stands beside that base.
+/// house. Unlike the stepping panel puzzles a row holds a choice, so this stands beside that base. A tapped
+/// panel pops; a wrong answer shows the chosen panels' marks in red, shaking, before the rows go back to 1.
 /// </summary>
 public class Detail7StatuePenguinsQuestController : DetailController<Detail7StatuePenguinsQuestController>
 {
@@ -74,6 +75,8 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
         UserData.SetStatuePenguinsQuestAnswer(colorNumber, panelNumber);
         HidePanel(colorNumber);
         SetMarker(colorNumber, panelNumber, true);
+        // A row's choice tapped again changes nothing else on screen.
+        PuzzleFeedback.Pop(roomGO[PanelName(colorNumber, panelNumber)]);
     }
 
     void AnswerCheck()
