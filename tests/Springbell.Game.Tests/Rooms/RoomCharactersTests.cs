@@ -108,6 +108,15 @@ public class RoomCharactersTests
     }
 
     [Fact]
+    public void Arrivals_that_are_no_longer_news_are_not_glanced_at_after_a_restart()
+    {
+        using (var w = RoomsWorld.InRoom(4, ("UseItemBait", 1), ("GetItemLeaf", 1)))
+            Assert.Equal(new[] { false, false, false }, Glancing(w));
+        using (var w = RoomsWorld.InRoom(4, ("ShowDog", 1), ("UseItemBait", 1), ("MoveBird", 1), ("LampQuestClear", 1)))
+            Assert.Equal(new[] { false, false, true }, Glancing(w));
+    }
+
+    [Fact]
     public void The_bird_that_comes_to_the_bait_while_the_player_is_there_is_glanced_at_back_in_the_room()
     {
         using var w = RoomsWorld.InRoom(4, ("Item1", 10), ("ItemCount", 1));

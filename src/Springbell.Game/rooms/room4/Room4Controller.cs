@@ -20,8 +20,11 @@ public class Room4Controller : RoomController<Room4Controller>
     public static readonly ImmutableArray<float> DigTimes = ImmutableArray.Create(1.5f, 2f, 2.5f, 3f, 3.5f);
     public const float DigFadeSeconds = 1f;
 
-    /// <summary>The characters that arrive while the game is played, each with the light that glances about it.</summary>
-    public static readonly ImmutableArray<string> Arrivals = ImmutableArray.Create("Bird2", "Bird3", "Dog1");
+    /// <summary>The characters that arrive while the game is played, each with the light that glances about it
+    /// ("Bird2Glance"), and the flag after which their coming is no longer news (the leaf the bird dropped is
+    /// taken, the lamp the moved birds' fruits tell is open; the dog leaves the room with the glove).</summary>
+    public static readonly ImmutableArray<(string character, string? seenAfter)> Arrivals =
+        ImmutableArray.Create<(string, string?)>(("Bird2", "GetItemLeaf"), ("Bird3", "LampQuestClear"), ("Dog1", null));
     /// <summary>The glance starts once the room has faded in; it swells and fades <see cref="GlancePulses"/> times.</summary>
     public const float GlanceDelaySeconds = 0.3f;
     public const float GlanceInSeconds = 0.25f;
@@ -33,8 +36,8 @@ public class Room4Controller : RoomController<Room4Controller>
     /// <summary>This class's run-time state in the running engine world.</summary>
     sealed class WorldStatics
     {
-        /// <summary>The arrivals already glanced at in this run; no save key is spent on it, so after a restart
-        /// a character still there is glanced at once more on the first visit.</summary>
+        /// <summary>The arrivals already glanced at in this run. No save key is spent on it: after a restart a
+        /// character that is still news is glanced at once more on the first visit.</summary>
         public readonly HashSet<string> glanced = new();
     }
 
@@ -133,14 +136,14 @@ public class Room4Controller : RoomController<Room4Controller>
         s.OnComplete(() => UserData.isAnimation = false);
     }
 
-    /// <summary>Each arrival shown for the first time in this run gets its glance: the light about it swells
-    /// and fades and the character pops. Drawing only; no guard is set, and taps go on as ever.</summary>
+    /// <summary>Each arrival that is still news, shown for the first time in this run, gets its glance: the light
+    /// about it swells and fades and the character pops. Drawing only; no guard is set, and taps go on as ever.</summary>
     void GlanceAtArrivals()
     {
-        foreach (var name in Arrivals)
+        foreach (var (name, seenAfter) in Arrivals)
         {
-            if (!roomGO[name].ActiveInHierarchy || !PerWorld.glanced.Add(name)) continue;
-            Glance(roomGO[name], roomGO[name + "Glance"]);
+            if (!roomGO[name].ActiveInHierarchy || (seenAfter != null && Flag(seenAfter))) continue;
+            if (PerWorld.glanced.Add(name)) Glance(roomGO[name], roomGO[name + "Glance"]);
         }
     }
 
