@@ -54,7 +54,9 @@ public sealed class RaylibHost : IDisposable
     bool shown, focusSeen, lastFocus, lastMinimised, fullscreen;
     bool screenshotPending;
     WindowPlacement? windowed;
-    bool nativeShotsRedirected;
+    /// <summary>Where raylib saves its own F12 pictures, once pointed away from the working directory.</summary>
+    string? nativeShotsDirectory;
+    bool screenshotsRefused;
     bool disposed;
 
     /// <summary>The renderer (made on first use, with the fonts given to <see cref="Show"/>).</summary>
@@ -237,12 +239,20 @@ public sealed class RaylibHost : IDisposable
     {
         if (options.ScreenshotDirectory == null) return;
         var keep = Environment.CurrentDirectory;
+        var folder = options.ScreenshotDirectory;
         try
         {
-            Directory.CreateDirectory(options.ScreenshotDirectory);
-            Environment.CurrentDirectory = options.ScreenshotDirectory;
+            if (DataFile.IsLink(folder))
+            {
+                // Not followed: F12 saves nothing, and raylib's own pictures land beside the folder, where they are removed.
+                log.Write(LogLevel.Warning, $"Screenshot folder '{folder}' is a symbolic link; the game does not write through links in its data folder, so F12 saves no screenshot.");
+                screenshotsRefused = true;
+                folder = Path.GetDirectoryName(Path.GetFullPath(folder))!;
+            }
+            else Directory.CreateDirectory(folder);
+            Environment.CurrentDirectory = folder;
             unsafe { RL.GetWorkingDirectory(); }
-            nativeShotsRedirected = true;
+            nativeShotsDirectory = folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -372,16 +382,21 @@ public sealed class RaylibHost : IDisposable
     {
         var dir = options.ScreenshotDirectory!;
         var path = Path.Combine(dir, $"springbell-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        try
+        if (!screenshotsRefused)
         {
-            FrameCapture.WritePng(FrameCapture.ReadWindow(), path);
-            log.Write(LogLevel.Log, $"Screenshot saved to '{path}'.");
+            try
+            {
+                DataFile.RefuseLink(dir);
+                Directory.CreateDirectory(dir);
+                using (var file = DataFile.Create(path)) file.Write(FrameCapture.EncodePng(FrameCapture.ReadWindow()));
+                log.Write(LogLevel.Log, $"Screenshot saved to '{path}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write(LogLevel.Warning, $"Screenshot couldn't be saved to '{path}': {e.Message}");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write(LogLevel.Warning, $"Screenshot couldn't be saved to '{path}': {e.Message}");
-        }
-        if (nativeShotsRedirected) RemoveNativeShots(dir);
+        if (nativeShotsDirectory != null) RemoveNativeShots(nativeShotsDirectory);
     }
 
     static void RemoveNativeShots(string dir)
