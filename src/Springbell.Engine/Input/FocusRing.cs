@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Springbell.Engine;
@@ -196,7 +197,8 @@ public sealed class FocusRing
     {
         order.Clear();
         order.AddRange(drawn);
-        order.Sort(static (a, b) => b.Centre.Y.CompareTo(a.Centre.Y));
+        // Sorted as spans with static comparisons: a comparer object is wrapped in a new delegate every sort.
+        CollectionsMarshal.AsSpan(order).Sort(TopDown);
         int start = 0;
         while (start < order.Count)
         {
@@ -205,16 +207,13 @@ public sealed class FocusRing
             while (end < order.Count &&
                    first.Centre.Y - order[end].Centre.Y <= MathF.Min(first.Bounds.height, order[end].Bounds.height) / 2)
                 end++;
-            order.Sort(start, end - start, LeftToRight.Instance);
+            CollectionsMarshal.AsSpan(order).Slice(start, end - start).Sort(LeftToRight);
             start = end;
         }
     }
 
-    sealed class LeftToRight : IComparer<Hotspot>
-    {
-        public static readonly LeftToRight Instance = new();
-        public int Compare(Hotspot a, Hotspot b) => a.Centre.X.CompareTo(b.Centre.X);
-    }
+    static readonly Comparison<Hotspot> TopDown = static (a, b) => b.Centre.Y.CompareTo(a.Centre.Y);
+    static readonly Comparison<Hotspot> LeftToRight = static (a, b) => a.Centre.X.CompareTo(b.Centre.X);
 
     /// <summary>
     /// The spot the ring moves to from <paramref name="from"/> in a direction, or -1. Of the spots whose centre lies

@@ -61,8 +61,12 @@ public static class Hotspots
     public static bool HasReceiver(Node hit)
     {
         for (var n = hit; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is IPointerClickHandler && c.isActiveAndEnabled) return true;
+        {
+            // By index: this runs every frame the focus ring is shown, and an interface's enumerator is garbage.
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPointerClickHandler && components[i].isActiveAndEnabled) return true;
+        }
         return false;
     }
 

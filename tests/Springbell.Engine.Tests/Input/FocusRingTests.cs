@@ -187,4 +187,19 @@ public class FocusRingTests
         ring.Refresh();
         Assert.Equal("Ok", ring.Focused!.name);
     }
+
+    [Fact]
+    public void Reading_the_view_each_frame_makes_no_garbage()
+    {
+        using var t = new TestWorld();
+        var canvas = t.Root("Canvas");
+        for (int i = 0; i < 12; i++) Button("B" + i, -250 + 50 * i, 300 - 60 * (i % 4), canvas, w: 40, h: 40);
+        Blocker("Cover", 0, 300, 100, 100, canvas);
+        var ring = new FocusRing(t.World);
+        ring.Show();
+        for (int i = 0; i < 3; i++) ring.Refresh();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) ring.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
