@@ -43,6 +43,7 @@ public sealed class FocusRing
     readonly List<Hotspot> order = new();
     readonly Dictionary<string, (string node, Vector2 centre)> remembered = new();
     Node? focused;
+    bool blank;
     Vector2 lastCentre;
     Node? view;
     int viewRank;
@@ -57,7 +58,7 @@ public sealed class FocusRing
     public bool Shown { get; private set; }
 
     /// <summary>The node the ring is on as of the last <see cref="Refresh"/>; null when the view has nothing to tap.</summary>
-    public Node? Focused => focused;
+    public Node? Focused => blank ? null : focused;
 
     /// <summary>The nodes that take a tap now, in reading order, as of the last <see cref="Refresh"/>.</summary>
     public IReadOnlyList<Hotspot> Spots => order;
@@ -84,17 +85,24 @@ public sealed class FocusRing
         Hotspots.Collect(world, drawn);
         SortReadingOrder();
         var (top, rank) = TopView();
+        // Nothing to tap (a fade's overlay over everything, a screen still loading): no focus for now, and the ring
+        // comes back as if that moment had not been.
+        blank = top == null;
+        if (top == null)
+        {
+            drawn.Clear();
+            return;
+        }
         if (top != view)
         {
             bool opening = view == null || rank > viewRank;
             if (view != null && focused != null) remembered[view.Path] = (focused.Path, lastCentre);
             view = top;
             viewRank = rank;
-            if (top == null) focused = null;
-            else if (opening) focused = Landing(top);
+            if (opening) focused = Landing(top);
             else if (IndexOf(focused) < 0) focused = Remembered(top) ?? Landing(top);
         }
-        else if (top != null && IndexOf(focused) < 0)
+        else if (IndexOf(focused) < 0)
             focused = Nearest(lastCentre, top) ?? Landing(top);
         if (TryGetFocused(out var spot)) lastCentre = spot.Centre;
         drawn.Clear();
@@ -108,7 +116,7 @@ public sealed class FocusRing
 
     Node? Step(int by)
     {
-        if (order.Count == 0) return focused = null;
+        if (order.Count == 0) return null;
         int i = IndexOf(focused);
         i = i < 0 ? (by > 0 ? 0 : order.Count - 1) : ((i + by) % order.Count + order.Count) % order.Count;
         return Set(order[i]);

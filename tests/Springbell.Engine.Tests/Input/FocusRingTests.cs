@@ -182,6 +182,16 @@ public class FocusRingTests
         ring.Refresh();
         Assert.Same(chosen, ring.Focused);
 
+        // A moment with nothing to tap (a fade's overlay over everything): no focus, then as before.
+        var fade = Blocker("Fade", 0, 0, 2000, 2000, canvas);
+        ring.Refresh();
+        Assert.Null(ring.Focused);
+        Assert.Null(ring.Next());
+        Node.Destroy(fade);
+        t.Frames(1);
+        ring.Refresh();
+        Assert.Same(chosen, ring.Focused);
+
         // Opened again, it lands on its default button, not where the ring was in it last time.
         Popup(canvas);
         ring.Refresh();
