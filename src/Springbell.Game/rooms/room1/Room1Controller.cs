@@ -89,6 +89,7 @@ public class Room1Controller : RoomController<Room1Controller>
             UserData.isAnimation = false;
         }
         if (raisedWhiteWall is { IsDestroyed: false }) Node.Destroy(raisedWhiteWall);
+        base.OnDestroy();
     }
 
     // ---- animations -------------------------------------------------------------------------------------
@@ -97,10 +98,11 @@ public class Room1Controller : RoomController<Room1Controller>
     /// at 5.5 s and the screen turns white; 1 s later (unscaled) the clear screen.</summary>
     void CatAnimation()
     {
+        // The guard is up from the tap on: the sequence starts only with the frame's tweens.
+        UserData.isAnimation = true;
         var s = Tweens.Sequence();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("CatFukidashi");
             Activate("Bell", "WhiteWall");
             RaiseWhiteWall();
