@@ -29,7 +29,8 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 
 /// <summary>
 /// The native window. Each <see cref="Frame"/> turns the window's state into the engine's (size, focus and
-/// minimise as focus and pause notifications, mouse and touch as pointer events, F11 / Alt+Enter as full
+/// minimise as focus and pause notifications, mouse and touch as pointer events (every press and release, from the
+/// window's own events), keys (every press), F11 / Alt+Enter as full
 /// screen, F12 as a screenshot), steps the world by the real frame time and draws and presents it in the
 /// world's render phase. 60 frames a second with vsync. Main thread only.
 /// </summary>
@@ -42,6 +43,8 @@ public sealed class RaylibHost : IDisposable
     readonly PointerSource pointer = new();
     readonly HostKeys keys = new();
     readonly HostPad pads = new();
+    readonly List<ButtonEvent> buttonEvents = new();
+    readonly List<KeyPress> keyPresses = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Action renderFrame;
     WindowOptions options;
@@ -109,6 +112,8 @@ public sealed class RaylibHost : IDisposable
         RL.InitWindow(Screen.DesignWidth / 2, Screen.DesignHeight / 2, title);
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("The window couldn't be opened (no usable display or OpenGL driver); run with --headless.");
+        if (!WindowEvents.Install(out var problem))
+            log.Write(LogLevel.Log, $"Clicks and keys are read once a frame ({problem}): one pressed and released within a frame may be missed.");
         return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
     }
 
@@ -293,14 +298,21 @@ public sealed class RaylibHost : IDisposable
     public void Frame()
     {
         var w = world ?? throw new InvalidOperationException("Attach a world before running frames.");
+        bool events = WindowEvents.Installed;
+        if (events)
+        {
+            WindowEvents.TakeKeys(keyPresses);
+            WindowEvents.TakeButtons(buttonEvents);
+        }
+        else HostKeys.TakeRaylibQueue(keyPresses);
         HandleKeys(w);
         NotifyWindowState(w);
         width = Math.Max(1, RL.GetRenderWidth());
         height = Math.Max(1, RL.GetRenderHeight());
         // A changed size re-fits the cameras and canvases at once, so this frame's presses meet the new bars.
         w.SetScreenSize(width, height);
-        pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height));
-        keys.Poll();
+        pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height), events ? buttonEvents : null);
+        keys.Poll(keyPresses);
         pads.Poll(clock.Elapsed.TotalSeconds, log);
         BeforeStep?.Invoke();
 
@@ -312,16 +324,19 @@ public sealed class RaylibHost : IDisposable
         if (StartupTrace.Enabled && FramesPresented <= 12) StartupTrace.Span($"frame {FramesPresented} presented", t);
     }
 
+    /// <summary>The window's own keys among this frame's presses: F11 and Alt+Enter full screen, F12 a screenshot
+    /// (Ctrl+F12 is raylib's GIF recording).</summary>
     void HandleKeys(EngineWorld w)
     {
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
+        bool toggle = false;
+        foreach (var p in keyPresses)
+        {
+            if (p.Key == KeyboardKey.F11 || (p.Alt && p.Key is KeyboardKey.Enter or KeyboardKey.KpEnter)) toggle = !toggle;
+            if (p.Key == KeyboardKey.F12 && !p.Ctrl && options.ScreenshotDirectory != null) screenshotPending = true;
+        }
         bool want = toggle ? !fullscreen : w.FullScreen;
         if (want != fullscreen) ToggleFullscreen();
         w.FullScreen = fullscreen;
-
-        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (options.ScreenshotDirectory != null && RL.IsKeyPressed(KeyboardKey.F12) && !ctrl) screenshotPending = true;
     }
 
     void ToggleFullscreen()
@@ -456,6 +471,7 @@ public sealed class RaylibHost : IDisposable
         disposed = true;
         renderer?.Dispose();
         TextureCache.NewContext();
+        WindowEvents.Uninstall();
         RL.CloseWindow();
     }
 }
