@@ -46,6 +46,7 @@ public sealed class FocusRing
     bool blank;
     Vector2 lastCentre;
     Node? view;
+    string? viewPath;
     int viewRank;
 
     public FocusRing(EngineWorld world, IFocusViews? views = null)
@@ -96,8 +97,10 @@ public sealed class FocusRing
         if (top != view)
         {
             bool opening = view == null || rank > viewRank;
-            if (view != null && focused != null) remembered[view.Path] = (focused.Path, lastCentre);
+            // The view's path as it was when it opened: a view that is gone by now has lost its place in the tree.
+            if (viewPath != null && focused != null) remembered[viewPath] = (focused.Path, lastCentre);
             view = top;
+            viewPath = top.Path;
             viewRank = rank;
             if (opening) focused = Landing(top);
             else if (IndexOf(focused) < 0) focused = Remembered(top) ?? Landing(top);
@@ -175,7 +178,7 @@ public sealed class FocusRing
 
     Node? Remembered(Node top)
     {
-        if (!remembered.TryGetValue(top.Path, out var was)) return null;
+        if (!remembered.TryGetValue(viewPath!, out var was)) return null;
         foreach (var s in order)
             if (s.Node.Path == was.node) return s.Node;
         return Nearest(was.centre, top);
