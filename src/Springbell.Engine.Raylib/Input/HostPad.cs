@@ -60,7 +60,8 @@ internal sealed class HostPad
             if (available != connected[pad])
             {
                 connected[pad] = available;
-                log.Write(LogLevel.Log, available ? $"Gamepad {pad} connected: {RL.GetGamepadName_(pad)}" : $"Gamepad {pad} removed");
+                // The pad's name is the device's own text: shown escaped and cut, as every text from outside.
+                log.Write(LogLevel.Log, available ? $"Gamepad {pad} connected: {LogText.Shown(RL.GetGamepadName_(pad), 60)}" : $"Gamepad {pad} removed");
                 stickHeld[pad] = null;
                 for (int r = 0; r < 5; r++) repeats[pad * 5 + r] = default;
             }
