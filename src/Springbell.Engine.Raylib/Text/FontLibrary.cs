@@ -149,17 +149,10 @@ public sealed class FontLibrary : IDisposable
         if (StartupTrace.Enabled) StartupTrace.Span($"font size {f.size} px rasterised ({f.chars.Count} characters)", since);
     }
 
-    /// <summary>The characters of one face at one size, rasterised from the mapped file (raylib reads it in place).</summary>
-    static unsafe Font Rasterise(FontFile file, int size, int[] codepoints)
-    {
-        // ".ttf" or ".otf", as raylib tells the two apart: ASCII and a closing zero.
-        var ext = Path.GetExtension(file.Path).ToLowerInvariant();
-        var type = stackalloc sbyte[ext.Length + 1];
-        for (int i = 0; i < ext.Length; i++) type[i] = (sbyte)(ext[i] < 128 ? ext[i] : '?');
-        type[ext.Length] = 0;
-        fixed (int* cps = codepoints)
-            return RL.LoadFontFromMemory(type, file.Data.Pointer, file.Data.Length, size, cps, codepoints.Length);
-    }
+    /// <summary>The characters of one face at one size, rasterised from the mapped file (raylib reads it in place)
+    /// onto an atlas that holds them all.</summary>
+    static unsafe Font Rasterise(FontFile file, int size, int[] codepoints) =>
+        GlyphAtlas.Load(file.Data.Pointer, file.Data.Length, size, codepoints);
 
     public void Dispose()
     {
@@ -189,8 +182,7 @@ internal sealed unsafe class SizedFont : IGlyphAdvances
     readonly FontLibrary library;
     public readonly int size;
     /// <summary>The characters this size is rasterised with: printable ASCII ('?' is drawn for a character a size
-    /// lacks) and those of the labels drawn at it. raylib sizes a font's atlas from its glyphs, and a handful of large
-    /// glyphs overran it: the ASCII set keeps that estimate roomy.</summary>
+    /// lacks) and those of the labels drawn at it; <see cref="GlyphAtlas"/> finds room for all of them.</summary>
     internal readonly HashSet<int> chars = Enumerable.Range(32, 95).ToHashSet();
     /// <summary>Counts the builds: a label laid out with an older one is laid out again.</summary>
     internal int generation = -1;
