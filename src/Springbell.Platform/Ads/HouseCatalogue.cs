@@ -9,7 +9,8 @@ public sealed record HouseGame(string Name, string Link, string PicturePath);
 /// <summary>
 /// The games the house ads show: the publisher service's catalogue as the game packages it for the built-in
 /// service ("Publisher/ads.json" with the pictures of "Publisher/images/"), read once. A game is shown only with
-/// a name, a web or store link and a picture that is there; a catalogue that can't be read shows none.
+/// a name, a link the system's opener is given (web or store) and a picture that is there; a catalogue that can't
+/// be read shows none.
 /// </summary>
 public static class HouseCatalogue
 {
@@ -39,7 +40,7 @@ public static class HouseCatalogue
             {
                 if (item.ValueKind != JsonValueKind.Object) continue;
                 string? name = Text(item, "Name"), link = Text(item, "Link"), image = Text(item, "Image");
-                if (string.IsNullOrWhiteSpace(name) || !IsOpenable(link) || !IsPlainFileName(image)) continue;
+                if (string.IsNullOrWhiteSpace(name) || !ApplicationServices.IsOpenable(link) || !IsPlainFileName(image)) continue;
                 var picture = Path.Combine(folder, "images", image!);
                 if (File.Exists(picture)) games.Add(new HouseGame(name.Trim(), link!, picture));
             }
@@ -59,8 +60,6 @@ public static class HouseCatalogue
     /// <summary>A picture is named by a file name of the images folder, never by a path of its own.</summary>
     static bool IsPlainFileName(string? name) =>
         !string.IsNullOrEmpty(name) && name == Path.GetFileName(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':']) < 0;
-
-    static bool IsOpenable(string? link) => Uri.TryCreate(link, UriKind.Absolute, out _);
 
     /// <summary>The game's picture as a sprite of its own size, or null when the file can't be read or decoded.</summary>
     public static Sprite? Picture(HouseGame game)

@@ -17,7 +17,8 @@ public class HouseAdTests
           {"Name": "雪屋逃脱", "Link": "https://games.example/snow-cabin", "Image": "cabin.png"},
           {"Name": "无图", "Link": "https://games.example/nopicture", "Image": "missing.png"},
           {"Name": "冬日森林", "Link": "market://details?id=forest", "Image": "forest.png"},
-          {"Name": "出界", "Link": "https://games.example/escape", "Image": "../cabin.png"}
+          {"Name": "出界", "Link": "https://games.example/escape", "Image": "../cabin.png"},
+          {"Name": "文件", "Link": "file:///etc/passwd", "Image": "cabin.png"}
         ]}
         """;
 
@@ -70,15 +71,19 @@ public class HouseAdTests
         Assert.Equal(new[] { "https://games.example/snow-cabin" }, links.opened);
         Assert.False(w.World.isPaused);
 
-        // Hidden and shown again it is the next game that has a picture (the one without, and the one whose
-        // picture is a path, are never shown).
+        // Hidden and shown again it is the next game that can be shown (never the one without a picture, the one
+        // whose picture is a path, or the one whose link is a file).
         Call("hideBannerAd");
         w.Frames(1);
         Call("showBannerAd");
         w.Frames(1);
         Assert.Contains("冬日森林", Labels(TestAdOverlay.Find()!.Banner!));
+        Call("hideBannerAd");
+        Call("showBannerAd");
+        w.Frames(1);
+        Assert.Contains("雪屋逃脱", Labels(TestAdOverlay.Find()!.Banner!));
         Assert.Equal(new[] { "onBannerLoadedCallback", "onBannerShowCallback", "onADClickCallback", "onBannerCloseCallback",
-            "onBannerLoadedCallback", "onBannerShowCallback" }, probe.Callbacks);
+            "onBannerLoadedCallback", "onBannerShowCallback", "onBannerCloseCallback", "onBannerLoadedCallback", "onBannerShowCallback" }, probe.Callbacks);
     }
 
     [Fact]
