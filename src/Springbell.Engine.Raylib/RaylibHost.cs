@@ -159,6 +159,7 @@ public sealed class RaylibHost : IDisposable
         fontSource = fonts;
         RaylibLog.Install(log);
         if (options.Title.Length > 0) RL.SetWindowTitle(options.Title);
+        WindowIcon.Set(options.ContentRoot, log);
         RL.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetTargetFPS(options.TargetFps);

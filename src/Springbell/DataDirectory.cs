@@ -2,7 +2,8 @@ namespace Springbell.App;
 
 /// <summary>
 /// Where the game keeps what it writes: "--data-dir", else $XDG_DATA_HOME/springbell, else
-/// ~/.local/share/springbell (the local application data folder where there is no home).
+/// ~/.local/share/springbell (the local application data folder where there is no home); on macOS
+/// ~/Library/Application Support/springbell, on Windows the local application data folder.
 /// </summary>
 public sealed class DataDirectory
 {
@@ -23,6 +24,8 @@ public sealed class DataDirectory
     /// home folder): the data never goes to a folder relative to wherever the game was started.</summary>
     public static string DefaultRoot()
     {
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "springbell");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "springbell");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -15,7 +15,8 @@ public sealed class FocusViews(KeyboardControls keyboard) : IFocusViews
     const int Overlay = 4, Popup = 3, CloseUp = 2, Room = 1, Screen = 0;
 
     static readonly string[] OverlayRoots = { "DeviceOverlay", "TestAds", "WebviewPanel_" };
-    const string Banner = "TestAdBanner";
+    /// <summary>The bottom banners, the test ad's and the house ad's (the device side's names).</summary>
+    static readonly string[] Banners = { "TestAdBanner", "HouseAdBanner" };
 
     /// <summary>Where the ring lands on a screen that has them, before reading order decides.</summary>
     static readonly string[] Preferred = { "ButtonHintFirst" };
@@ -23,10 +24,10 @@ public sealed class FocusViews(KeyboardControls keyboard) : IFocusViews
     public (Node view, int rank) ViewOf(Node node)
     {
         var root = EngineWorld.RootOf(node);
-        // The banner is there on every screen; it is never the view the player is in.
-        if (node.name == Banner) return (root, -1);
         for (var a = node; a != null; a = a.Parent)
         {
+            // The banner is there on every screen; it is never the view the player is in.
+            if (Array.IndexOf(Banners, a.name) >= 0) return (root, -1);
             if (a.name.StartsWith("Popup_", StringComparison.Ordinal)) return (a, Popup);
             if (a.Parent?.name == "Detail" && a.name.StartsWith("Detail", StringComparison.Ordinal)) return (a, CloseUp);
             if (a.Parent?.name == "Room" && IsRoomName(a.name)) return (a, Room);
