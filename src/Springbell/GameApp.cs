@@ -206,13 +206,15 @@ public sealed class GameApp : IDisposable
         StartupTrace.Span("title scene read ahead", t);
     }
 
-    /// <summary>The orderly end: every component hears that the application quits (the game saves). Once.</summary>
+    /// <summary>The orderly end: every component hears that the application quits (the game saves), then the
+    /// preference store tries once more to write what it still holds and names what it could not. Once.</summary>
     public void Quit()
     {
         if (quit) return;
         quit = true;
         World.MakeCurrent();
         World.RunQuit();
+        World.prefs.SaveBeforeQuit();
     }
 
     public void Dispose()
