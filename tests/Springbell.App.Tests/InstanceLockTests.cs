@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Springbell.App;
+
+namespace Springbell.App.Tests;
+
+/// <summary>One running game per data directory, as two real processes see it.</summary>
+public class InstanceLockTests
+{
+    /// <summary>A headless driven game that stays up until it is told to quit or is killed.</summary>
+    sealed class RunningGame : IDisposable
+    {
+        readonly Process process;
+        readonly Task<string> errors;
+
+        public RunningGame(string dataDir)
+        {
+            var psi = AppCommand.Start();
+            foreach (var a in new[] { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" }) psi.ArgumentList.Add(a);
+            psi.Environment["SPRINGBELL_CONTENT"] = FixtureContent.RealContent();
+            process = Process.Start(psi)!;
+            errors = process.StandardError.ReadToEndAsync();
+        }
+
+        public int Pid => process.Id;
+
+        public string Send(string command)
+        {
+            process.StandardInput.WriteLine(command);
+            process.StandardInput.Flush();
+            var line = process.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(TimeSpan.FromSeconds(60)), $"no answer to '{command}'");
+            return line.Result ?? "(ended) " + errors.Result;
+        }
+
+        public int Quit()
+        {
+            Assert.Equal("ok", Send("quit"));
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+
+        public void Kill()
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) Kill();
+            process.Dispose();
+        }
+    }
+
+    /// <summary>Every entry of the folder with its size and time of change: what "touching nothing" compares.</summary>
+    static List<string> Listing(string dir) =>
+        Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(p => new FileInfo(p) is var f && f.Exists ? $"{p} {f.Length} {f.LastWriteTimeUtc.Ticks}" : p + "/").ToList();
+
+    static string Saved(string dataDir, string key)
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "prefs.db")};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return Convert.ToString(cmd.ExecuteScalar()) ?? "none";
+    }
+
+    [Fact]
+    public void A_second_start_on_a_data_directory_in_use_exits_with_its_code_and_touches_nothing()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        using (var first = new RunningGame(data))
+        {
+            Assert.Equal("ok", first.Send("idle"));
+            Assert.Equal("ok", first.Send("setpref GetItemRing 1"));
+            var before = Listing(data);
+
+            var (code, lines, errors) = DriverProcess.Run("setpref GetItemBell 1\nquit\n", new[] { "--data-dir", data }, window: false);
+            Assert.True(code == AppMain.ExitInUse, $"exit code {code}: {errors}");
+            Assert.Empty(lines);
+            var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"springbell: the data folder '{Path.GetFullPath(data)}' is in use by another running game (process {first.Pid}, ", line);
+            Assert.EndsWith("); this start leaves it as it is", line);
+            Assert.Equal(before, Listing(data));
+
+            // Another folder runs beside it.
+            var (other, _, otherErrors) = DriverProcess.Run("idle\nquit\n", new[] { "--data-dir", Path.Combine(dir.Path, "other"), "--set", "network=offline" }, window: false);
+            Assert.True(other == 0, otherErrors);
+
+            // The first goes on, its saves whole; a SIGKILL leaves nothing that blocks the next start.
+            Assert.Equal("ok", first.Send("setpref Item1 3"));
+            Assert.Equal("ok 1", first.Send("pref GetItemRing"));
+            Assert.Equal("ok none", first.Send("pref GetItemBell"));
+            first.Kill();
+        }
+        Assert.Equal("1", Saved(data, "GetItemRing"));
+        Assert.Equal("3", Saved(data, "Item1"));
+        using (var next = new RunningGame(data))
+        {
+            Assert.Equal("ok", next.Send("idle"));
+            Assert.Equal("ok 3", next.Send("pref Item1"));
+            Assert.Equal(0, next.Quit());
+        }
+        Assert.False(File.Exists(Path.Combine(data, InstanceLock.OwnerFileName)));
+    }
+}
