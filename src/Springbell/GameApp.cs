@@ -186,6 +186,7 @@ public sealed class GameApp : IDisposable
         StartupTrace.Span("publisher services' assets read ahead", t);
         JoinPublisher(publishing);
         PlatformConfig.Attach(World, Device);
+        SaveNotice.Watch();
         Layout? scene;
         t = StartupTrace.Now;
         try { scene = World.resources.LoadScene(BootScene); }
