@@ -40,7 +40,7 @@ public sealed class SaveNotice : Behaviour
         SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => ("暂时无法保存进度", "进度会先保留，能写入时自动保存"),
         SystemLanguage.ChineseTraditional => ("暫時無法保存進度", "進度會先保留，能寫入時自動保存"),
         SystemLanguage.Japanese => ("今は進行状況を保存できません", "書き込めるようになり次第、自動で保存します"),
-        _ => ("Progress can't be saved right now", "It is kept and saved as soon as the disk allows"),
+        _ => ("Progress can't be saved now", "It is saved as soon as the disk allows"),
     };
 
     protected override void Update()
@@ -68,20 +68,21 @@ public sealed class SaveNotice : Behaviour
 
     Node Build((string title, string text) texts)
     {
-        var n = Rounded(gameObject, BannerName, new Vector2(584, 124), 30, NightBlue, Frost, 3);
+        // Left of centre, so that the game screen's hint button at the top right stays in sight.
+        var n = Rounded(gameObject, BannerName, new Vector2(520, 112), 28, NightBlue, Frost, 3);
         n.anchorMin = n.anchorMax = new Vector2(0.5f, 1);
-        n.localPosition = new Vector3(0, -96, 0);
+        n.localPosition = new Vector3(-50, -90, 0);
         images.Add((n.GetComponent<Image>()!, PanelAlpha));
 
         var mark = Rounded(n, "SaveNoticeMark", new Vector2(60, 60), 30, AccentGold, Snow, 3);
-        mark.localPosition = new Vector3(-246, 0, 0);
+        mark.localPosition = new Vector3(-208, 0, 0);
         images.Add((mark.GetComponent<Image>()!, 1));
         labels.Add(Label(mark, "SaveNoticeMarkText", "!", 38, NightBlue, new Vector2(60, 60)).GetComponent<Text>()!);
 
-        var title = Label(n, "SaveNoticeTitle", texts.title, 30, Snow, new Vector2(470, 44));
-        title.localPosition = new Vector3(34, 22, 0);
-        var line = Label(n, "SaveNoticeText", texts.text, 23, Frost, new Vector2(470, 36));
-        line.localPosition = new Vector3(34, -26, 0);
+        var title = Label(n, "SaveNoticeTitle", texts.title, 28, Snow, new Vector2(410, 40));
+        title.localPosition = new Vector3(36, 20, 0);
+        var line = Label(n, "SaveNoticeText", texts.text, 21, Frost, new Vector2(410, 32));
+        line.localPosition = new Vector3(36, -24, 0);
         labels.Add(title.GetComponent<Text>()!);
         labels.Add(line.GetComponent<Text>()!);
         return n;
