@@ -107,4 +107,50 @@ public class InstanceLockTests
         }
         Assert.False(File.Exists(Path.Combine(data, InstanceLock.OwnerFileName)));
     }
+
+    /// <summary>xdotool's answer on <paramref name="display"/>.</summary>
+    static string Xdo(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(WindowSession.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text.Trim();
+    }
+
+    [SkippableFact]
+    public void A_second_start_in_a_window_raises_the_running_games_window()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Raising the running game's window is built for Linux.");
+        Skip.IfNot(WindowSession.CanRun(out var why), why);
+        using var dir = new TempDir();
+        using var server = DriverProcess.HasDisplay ? null : WindowSession.XServer.Start();
+        string Data(string name) => Path.Combine(dir.Path, name);
+        using var running = new WindowSession(new[] { "--data-dir", Data("a"), "--set", "network=offline" }, display: server);
+        Assert.Equal("ok", running.Send("idle"));
+        using var other = new WindowSession(new[] { "--data-dir", Data("b"), "--set", "network=offline" }, display: server);
+        Assert.Equal("ok", other.Send("idle"));
+        var display = running.Display;
+        string WindowOf(WindowSession s) => Xdo(display, "search", "--pid", s.Pid.ToString()).Split('\n').Last();
+        var (runningWindow, otherWindow) = (WindowOf(running), WindowOf(other));
+        Xdo(display, "windowfocus", "--sync", otherWindow);
+        Assert.Equal(otherWindow, Xdo(display, "getwindowfocus"));
+
+        var psi = AppCommand.Start();
+        foreach (var a in new[] { "--data-dir", Data("a") }) psi.ArgumentList.Add(a);
+        psi.Environment["SPRINGBELL_CONTENT"] = FixtureContent.RealContent();
+        psi.Environment["DISPLAY"] = display;
+        using (var second = Process.Start(psi)!)
+        {
+            var errors = second.StandardError.ReadToEndAsync();
+            Assert.True(second.WaitForExit(60_000), "the second start did not end");
+            Assert.True(second.ExitCode == AppMain.ExitInUse, errors.Result);
+        }
+        // The running game raises its window in its next frame.
+        for (int i = 0; i < 50 && Xdo(display, "getwindowfocus") != runningWindow; i++) running.Send("frames 5");
+        Assert.Equal(runningWindow, Xdo(display, "getwindowfocus"));
+        Assert.Equal(0, running.Quit().code);
+    }
 }
