@@ -81,6 +81,7 @@ public sealed class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             log.Write(LogLevel.Warning, $"The game's process id can't be written to '{path}': {e.Message}");
         }
     }

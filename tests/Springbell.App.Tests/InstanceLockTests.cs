@@ -7,52 +7,6 @@ namespace Springbell.App.Tests;
 /// <summary>One running game per data directory, as two real processes see it.</summary>
 public class InstanceLockTests
 {
-    /// <summary>A headless driven game that stays up until it is told to quit or is killed.</summary>
-    sealed class RunningGame : IDisposable
-    {
-        readonly Process process;
-        readonly Task<string> errors;
-
-        public RunningGame(string dataDir)
-        {
-            var psi = AppCommand.Start();
-            foreach (var a in new[] { "--headless", "--drive", "--data-dir", dataDir, "--set", "network=offline" }) psi.ArgumentList.Add(a);
-            psi.Environment["SPRINGBELL_CONTENT"] = FixtureContent.RealContent();
-            process = Process.Start(psi)!;
-            errors = process.StandardError.ReadToEndAsync();
-        }
-
-        public int Pid => process.Id;
-
-        public string Send(string command)
-        {
-            process.StandardInput.WriteLine(command);
-            process.StandardInput.Flush();
-            var line = process.StandardOutput.ReadLineAsync();
-            Assert.True(line.Wait(TimeSpan.FromSeconds(60)), $"no answer to '{command}'");
-            return line.Result ?? "(ended) " + errors.Result;
-        }
-
-        public int Quit()
-        {
-            Assert.Equal("ok", Send("quit"));
-            process.WaitForExit();
-            return process.ExitCode;
-        }
-
-        public void Kill()
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) Kill();
-            process.Dispose();
-        }
-    }
-
     /// <summary>Every entry of the folder with its size and time of change: what "touching nothing" compares.</summary>
     static List<string> Listing(string dir) =>
         Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
@@ -103,7 +57,7 @@ public class InstanceLockTests
         {
             Assert.Equal("ok", next.Send("idle"));
             Assert.Equal("ok 3", next.Send("pref Item1"));
-            Assert.Equal(0, next.Quit());
+            Assert.Equal(0, next.Quit().code);
         }
         Assert.False(File.Exists(Path.Combine(data, InstanceLock.OwnerFileName)));
     }
