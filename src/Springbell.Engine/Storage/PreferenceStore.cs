@@ -48,6 +48,8 @@ public sealed class PreferenceStore : IDisposable
     readonly Logger? log;
     /// <summary>Why nothing is written at all (a store that could not be opened); null for a working store.</summary>
     readonly string? unsavable;
+    /// <summary>The file as the log names it: <see cref="Path"/>, or the file that could not be opened.</summary>
+    readonly string? file;
 
     Thread? retrier;
     readonly AutoResetEvent wake = new(false);
@@ -68,10 +70,11 @@ public sealed class PreferenceStore : IDisposable
     /// database (13 a full disk, 8 a read-only one, 10 an I/O error, 5 a lock), as a refusing disk would.</summary>
     public int FailWritesWith { get; set; }
 
-    PreferenceStore(Dictionary<string, object> values, string? path, SqliteConnection? connection, Logger? log, string? unsavable = null)
+    PreferenceStore(Dictionary<string, object> values, string? path, SqliteConnection? connection, Logger? log, string? unsavable = null, string? file = null)
     {
         this.values = values;
         Path = path;
+        this.file = file ?? path;
         this.connection = connection;
         this.log = log;
         this.unsavable = unsavable;
@@ -96,7 +99,7 @@ public sealed class PreferenceStore : IDisposable
     public static PreferenceStore InMemory() => new(new Dictionary<string, object>(StringComparer.Ordinal), null, null, null);
 
     /// <summary>The fallback when the file can't be used: values in memory, every write counted as not saved.</summary>
-    static PreferenceStore Unsaved(Logger log, string why) => new(new Dictionary<string, object>(StringComparer.Ordinal), null, null, log, why);
+    static PreferenceStore Unsaved(Logger log, string file, string why) => new(new Dictionary<string, object>(StringComparer.Ordinal), null, null, log, why, file);
 
     /// <summary>
     /// Opens (or creates) the database at <paramref name="path"/>. Only a file the database engine reports as
@@ -116,9 +119,9 @@ public sealed class PreferenceStore : IDisposable
 
         int bytes = Encoding.UTF8.GetByteCount(full);
         if (bytes > MaxPathBytes)
-            return Fail(log, $"Preference store '{full}' can't be opened: its path is {bytes} bytes long and the database engine takes at most {MaxPathBytes}; {inMemory}.");
+            return Fail(log, full, $"Preference store '{full}' can't be opened: its path is {bytes} bytes long and the database engine takes at most {MaxPathBytes}; {inMemory}.");
         if (LinkAmong(full) is { } link)
-            return Fail(log, $"Preference store '{full}' can't be opened: '{link}' is a symbolic link, which the store does not follow; {inMemory}.");
+            return Fail(log, full, $"Preference store '{full}' can't be opened: '{link}' is a symbolic link, which the store does not follow; {inMemory}.");
 
         try
         {
@@ -127,7 +130,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(log, $"Preference store '{full}' can't be created ({e.Message}); {inMemory}.");
+            return Fail(log, full, $"Preference store '{full}' can't be created ({e.Message}); {inMemory}.");
         }
 
         var (store, failure) = TryOpenFile(full, log);
@@ -136,7 +139,7 @@ public sealed class PreferenceStore : IDisposable
         if (!IsDamaged(full, failure!))
         {
             // Permissions, another owner, busy, locked, read-only, disk full...: the file may well be healthy, so it stays where it is.
-            return Fail(log, $"Preference store '{full}' can't be opened ({Describe(failure!)}); it is left as it is and {inMemory} in this run.");
+            return Fail(log, full, $"Preference store '{full}' can't be opened ({Describe(failure!)}); it is left as it is and {inMemory} in this run.");
         }
 
         string? broken;
@@ -146,10 +149,10 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(log, $"Preference store '{full}' is damaged ({Describe(failure!)}) and can't be moved aside ({e.Message}); {inMemory}.");
+            return Fail(log, full, $"Preference store '{full}' is damaged ({Describe(failure!)}) and can't be moved aside ({e.Message}); {inMemory}.");
         }
         if (broken == null)
-            return Fail(log, $"Preference store '{full}' can't be opened ({Describe(failure!)}); {inMemory}.");
+            return Fail(log, full, $"Preference store '{full}' can't be opened ({Describe(failure!)}); {inMemory}.");
 
         var (fresh, freshFailure) = TryOpenFile(full, log);
         if (fresh != null)
@@ -157,13 +160,13 @@ public sealed class PreferenceStore : IDisposable
             log.Write(LogLevel.Error, $"Preference store '{full}' is damaged ({Describe(failure!)}); moved it to '{broken}' and started with an empty store.");
             return fresh;
         }
-        return Fail(log, $"Preference store '{full}' is damaged ({Describe(failure!)}); moved it to '{broken}', but a new one can't be created ({Describe(freshFailure!)}); {inMemory}.");
+        return Fail(log, full, $"Preference store '{full}' is damaged ({Describe(failure!)}); moved it to '{broken}', but a new one can't be created ({Describe(freshFailure!)}); {inMemory}.");
     }
 
-    static PreferenceStore Fail(Logger log, string line)
+    static PreferenceStore Fail(Logger log, string file, string line)
     {
         log.Write(LogLevel.Error, line);
-        return Unsaved(log, line);
+        return Unsaved(log, file, line);
     }
 
     /// <summary>The database or one of its side files when it is a symbolic link; null when none is.</summary>
@@ -591,7 +594,7 @@ public sealed class PreferenceStore : IDisposable
         }
         if (Interlocked.Exchange(ref reportedAtQuit, seen) == seen) return false; // this state was reported already
         var names = string.Join(", ", keys.Select(k => k == "*" ? "(delete all keys)" : "'" + k + "'"));
-        log?.Write(LogLevel.Error, $"Preference store '{Path ?? "(memory)"}': {keys.Count} change(s) could not be saved ({why.TrimEnd('.')}) and are lost: {names}.");
+        log?.Write(LogLevel.Error, $"Preference store '{file ?? "(memory)"}': {keys.Count} change(s) could not be saved ({why.TrimEnd('.')}) and are lost: {names}.");
         return false;
     }
 
