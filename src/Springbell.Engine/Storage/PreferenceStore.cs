@@ -604,7 +604,10 @@ public sealed class PreferenceStore : IDisposable
         {
             if (disposed) return;
         }
-        if (Tracks) SaveBeforeQuit();
+        long now;
+        lock (gate) now = version;
+        // After the quit's own attempt nothing is tried again unless something was written since.
+        if (Tracks && HasPending && Interlocked.Read(ref reportedAtQuit) != now) SaveBeforeQuit();
         stopping = true;
         wake.Set();
         retrier?.Join();
