@@ -102,6 +102,9 @@ public sealed class PreferenceStoreTroubleTests(ITestOutputHelper output) : IDis
         {
             s.SetInt("GetItemBell", 1);
             s.DeleteKey("kept");
+            // A lock held for a while is trouble the player hears of (a short one is not).
+            var guard = Stopwatch.StartNew();
+            while (!s.SaveTrouble) { Assert.True(guard.Elapsed < TimeSpan.FromSeconds(30)); Thread.Sleep(20); }
             Assert.False(s.SaveBeforeQuit());
         }
         var error = Assert.Single(Lines(LogLevel.Error));

@@ -69,6 +69,7 @@ public class SaveTroubleTests
 
             prefs.FailWritesWith = DiskFull; // full again, and the player quits
             game.PlayToEnd(stopBefore: game.Steps[6].Name);
+            Assert.NotEqual("ok true", s.Send("active SaveNoticeBanner")); // told once per run, not per outage
             Assert.Equal("ok", s.Send("quit"));
             logs = Logs(s);
         }
