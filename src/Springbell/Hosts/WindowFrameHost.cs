@@ -134,6 +134,7 @@ public sealed class WindowFrameHost : IFrameHost
         bool reveal = s.GetBool("reveal.hotspots", true);
         window.BeforeStep = () =>
         {
+            if (made.Instance.TakeRaiseRequest()) window.Raise(); // a second start on this data folder asked for it
             foreach (var key in window.KeysPressed) keyboard.Press(key);
             window.Renderer.RevealHotspots = reveal && window.IsKeyDown(HostKey.Tab);
         };
