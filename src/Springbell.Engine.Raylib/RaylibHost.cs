@@ -292,6 +292,14 @@ public sealed class RaylibHost : IDisposable
         HasAudioDevice = true;
     }
 
+    /// <summary>Brings the window forward: restored when minimised, then given the focus (as far as the window
+    /// manager lets a program take it).</summary>
+    public void Raise()
+    {
+        if (RL.IsWindowMinimized()) RL.RestoreWindow();
+        RL.SetWindowFocused();
+    }
+
     /// <summary>The window's close button was pressed.</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 

@@ -1,3 +1,6 @@
+using System.Text;
+using Springbell.Engine;
+
 namespace Springbell.App;
 
 /// <summary>
@@ -40,10 +43,17 @@ public sealed class DataDirectory
         return Path.Combine(local, "springbell");
     }
 
-    /// <summary>Creates the folder and its files/ folder; throws IOException when it can't.</summary>
+    /// <summary>Creates the folder and its files/ folder; throws IOException when it can't, or when its path is too
+    /// long for the preference store (nothing is made then).</summary>
     public static DataDirectory Open(string? requested)
     {
         var root = Path.GetFullPath(requested ?? DefaultRoot());
+        int bytes = Encoding.UTF8.GetByteCount(Path.Combine(root, "prefs.db"));
+        if (bytes > PreferenceStore.MaxPathBytes)
+        {
+            int rootBytes = Encoding.UTF8.GetByteCount(root);
+            throw new IOException($"its path is {rootBytes} bytes long; the preference store's database takes a folder path of at most {PreferenceStore.MaxPathBytes - (bytes - rootBytes)} bytes");
+        }
         try
         {
             Directory.CreateDirectory(root);

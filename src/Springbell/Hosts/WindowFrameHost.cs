@@ -131,7 +131,7 @@ public sealed class WindowFrameHost : IFrameHost
         window.Attach(made.World, sound);
         // The boot's frames have time to spare: the title's fonts are rasterised and its atlases uploaded in them.
         if (made.FirstScreen is { } title) window.PrepareAhead(title.Labels());
-        WireControls(window, made.Controls, s.GetBool("reveal.hotspots", true));
+        WireControls(window, made, s.GetBool("reveal.hotspots", true));
         made.Device.screenCapture = new WindowCapture(window);
         made.Device.clipboard = new WindowClipboard(window);
         return (made, new WindowFrameHost(window, made.Device, made));
@@ -141,12 +141,14 @@ public sealed class WindowFrameHost : IFrameHost
     public static readonly TimeSpan RevealHold = TimeSpan.FromSeconds(0.25);
 
     /// <summary>Keys and gamepad buttons become taps and moves of the focus ring in the frame they are read; the mouse
-    /// hides the ring; Tab held reveals the hotspots.</summary>
-    static void WireControls(RaylibHost window, PlayerControls controls, bool reveal)
+    /// hides the ring; Tab held reveals the hotspots; a second start on the data folder raises the window.</summary>
+    static void WireControls(RaylibHost window, GameApp made, bool reveal)
     {
+        var controls = made.Controls;
         long tabDownAt = 0;
         window.BeforeStep = () =>
         {
+            if (made.Instance.TakeRaiseRequest()) window.Raise(); // a second start on this data folder asked for it
             if (window.PointerUsed) controls.PointerUsed();
             foreach (var key in window.KeysPressed) PlayerControls.Apply(controls.Key(key));
             foreach (var button in window.PadsPressed) PlayerControls.Apply(controls.Pad(button));
