@@ -12,24 +12,14 @@ public class PopupController : Behaviour
     /// sets itself up one frame later.</summary>
     public void OpenPopup(string name)
     {
-        HidePopup();
-        // A template that is missing must not leave the popup guard raised with nothing to close it.
-        var layout = Resources.Load("Prefabs/Popup/" + name);
-        if (layout == null)
-        {
-            Debug.LogError($"Template 'Prefabs/Popup/{name}' is not in the content.");
-            return;
-        }
-        UserData.showPopup = true;
-        Node.Instantiate(layout, gameObject);
+        if (Popups.Open(gameObject, name, PopupGuard.Raise, replace: true) == null) return;
         GO = ObjectController.Collect(gameObject);
     }
 
     /// <summary>Destroys every child of the container (at the end of the frame) and clears the popup guard.</summary>
     public void HidePopup()
     {
-        Prefab.DestroyChildren(gameObject);
-        UserData.showPopup = false;
+        Popups.Close(gameObject);
     }
 
     public void SetFlag() => UserData.showPopup = false;

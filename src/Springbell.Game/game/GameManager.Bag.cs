@@ -25,7 +25,7 @@ public partial class GameManager
     }
 
     /// <summary>Shows the bag-full popup (it does not raise the popup guard).</summary>
-    public void IsItemMax() => Prefab.Instantiate("Prefabs/Popup/Popup_ItemMax", popup);
+    public void IsItemMax() => Popups.Open(popup, "Popup_ItemMax", PopupGuard.Leave);
 
     /// <summary>Ends the use of the selected item: it leaves the bag (<paramref name="lostItem"/> false)
     /// or stays and is only deselected. Nothing happens when nothing is selected.</summary>
@@ -120,7 +120,6 @@ public partial class GameManager
     public void OpenPopup()
     {
         if (notShowPopup) return;
-        HidePopup();
-        if (Prefab.Instantiate("Prefabs/Popup/Popup_GetItem", popup) != null) UserData.showPopup = true;
+        Popups.Open(popup, "Popup_GetItem", PopupGuard.Raise, replace: true);
     }
 }

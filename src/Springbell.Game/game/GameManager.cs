@@ -305,13 +305,12 @@ public partial class GameManager : LayoutController
 
     public void OpenPopupTutorial()
     {
-        if (Prefab.Instantiate("Prefabs/Popup/Popup_Tutorial1", popup) != null) UserData.showPopup = true;
+        Popups.Open(popup, "Popup_Tutorial1", PopupGuard.Raise);
     }
 
     /// <summary>Destroys every child of the popup container and clears the popup guard.</summary>
     public void HidePopup()
     {
-        Prefab.DestroyChildren(popup);
-        UserData.showPopup = false;
+        Popups.Close(popup);
     }
 }

@@ -227,14 +227,14 @@ public class HintManager : LayoutController
     /// every popup under it stays centred.</summary>
     public void OpenPopupShowMovie()
     {
-        Prefab.Instantiate("Prefabs/Popup/Popup_ShowMovie", popup);
+        Popups.Open(popup, "Popup_ShowMovie", PopupGuard.Leave);
         popup.localPosition = new Vector3(0, 170, 0);
     }
 
     /// <summary>Nothing calls it: the offer opens the notice itself.</summary>
     public void OpenPopupNoMovie()
     {
-        Prefab.Instantiate("Prefabs/Popup/Popup_NoMovie", popup);
+        Popups.Open(popup, "Popup_NoMovie", PopupGuard.Leave);
         popup.localPosition = new Vector3(0, 170, 0);
     }
 

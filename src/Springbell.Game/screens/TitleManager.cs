@@ -99,7 +99,7 @@ public class TitleManager : LayoutController
     // ---- called by the logo animation and the delay -------------------------------------------------
 
     /// <summary>Places the review popup under <see cref="popup"/>; the popup guard is left as it is.</summary>
-    public void OpenPopupReview() => Prefab.Instantiate("Prefabs/Popup/Popup_Review", popup!);
+    public void OpenPopupReview() => Popups.Open(popup!, "Popup_Review", PopupGuard.Leave);
 
     public void showbanner() => GameAdManager.Instance.ShowBanner();
 }

@@ -168,6 +168,30 @@ public class StartUpTests
         Assert.False(UserData.showPopup);
     }
 
+    [Theory]
+    [InlineData(PopupGuard.Raise, false, false, true)]
+    [InlineData(PopupGuard.Raise, true, false, true)]
+    [InlineData(PopupGuard.Leave, false, false, false)]
+    [InlineData(PopupGuard.Leave, false, true, true)]
+    [InlineData(PopupGuard.Leave, true, true, false)]
+    public void A_popup_opens_with_the_guard_its_caller_names(PopupGuard guard, bool replace, bool raisedBefore, bool raisedAfter)
+    {
+        using var h = CoreHarness.With(c => c
+            .Write("Prefabs/Popup/Popup_A.json", """{ "name": "Popup_A" }""")
+            .Write("Prefabs/Popup/Popup_B.json", """{ "name": "Popup_B" }"""));
+        var container = Node.Create("Popup");
+        Popups.Open(container, "Popup_A", PopupGuard.Leave);
+        UserData.showPopup = raisedBefore;
+        Assert.NotNull(Popups.Open(container, "Popup_B", guard, replace));
+        Assert.Equal(raisedAfter, UserData.showPopup);
+        h.Frames(1);
+        Assert.Equal(replace ? new[] { "Popup_B" } : new[] { "Popup_A", "Popup_B" }, container.Children.Select(c => c.name));
+
+        UserData.showPopup = false;
+        Assert.Null(Popups.Open(container, "Popup_Missing", PopupGuard.Raise));
+        Assert.False(UserData.showPopup);
+    }
+
     [Fact]
     public void A_missing_sprite_is_one_log_line_and_no_sprite()
     {
