@@ -7,29 +7,17 @@ namespace Springbell.Game;
 /// every tap. A confirm-button puzzle judges on "ButtonOk" and resets every panel to 1 on a wrong answer;
 /// a live-check puzzle (<see cref="LiveCheck"/>) judges after every tap and is silent when wrong. A wrong
 /// answer on "ButtonOk" stays on screen in red and shakes for a moment before the panels show their reset.
-/// <c>answer[0]</c> and <c>correctAnswer[0]</c> belong to no panel and stay 0.
+/// Checking and judging are <see cref="QuestController{TSelf}"/>'s.
 /// </summary>
-public abstract class PanelQuestController<TSelf> : DetailController<TSelf> where TSelf : PanelQuestController<TSelf>
+public abstract class PanelQuestController<TSelf> : QuestController<TSelf> where TSelf : PanelQuestController<TSelf>
 {
-    protected int[] answer;
-    protected int[] correctAnswer;
-    protected bool isEpual = true;
-
-    readonly WrongShow wrongShow = new();
-
     /// <param name="correctAnswer">Index 0 = 0, then the solution of panels 1 to P.</param>
-    protected PanelQuestController(int[] correctAnswer)
-    {
-        this.correctAnswer = correctAnswer;
-        answer = StartAnswer();
-    }
+    protected PanelQuestController(int[] correctAnswer) : base(correctAnswer, StartAnswer(correctAnswer.Length)) { }
 
     protected int PanelCount => correctAnswer.Length - 1;
 
     /// <summary>V: the highest value of a panel.</summary>
     protected abstract int ValueCount { get; }
-    /// <summary>The saved flag of a solved puzzle ("R1BoxQuestClear").</summary>
-    protected abstract string ClearFlag { get; }
     /// <summary>Panel taps count only while this holds (and the puzzle is not solved).</summary>
     protected abstract bool IsEnabled { get; }
     /// <summary>The panel sprites: this prefix and the value ("Detail1BoxQuest_Panel" + 3).</summary>
@@ -42,12 +30,14 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
     /// <summary>True: judged after every tap, silent when wrong, no OK node.</summary>
     protected virtual bool LiveCheck => false;
 
+    protected override bool SilentWhenWrong => LiveCheck;
+
     /// <summary>The tapped nodes are this prefix and the panel number ("Panel" + i, or "String" + i).</summary>
     protected virtual string PanelNodePrefix => "Panel";
 
-    int[] StartAnswer()
+    static int[] StartAnswer(int length)
     {
-        var a = new int[correctAnswer.Length];
+        var a = new int[length];
         for (int k = 1; k < a.Length; k++) a[k] = 1;
         return a;
     }
@@ -93,33 +83,13 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
         if (LiveCheck) AnswerCheck();
     }
 
-    protected virtual void AnswerCheck()
+    /// <summary>The panels as entered; the reset panels wait until the wrong answer has been seen.</summary>
+    protected override Wrong? WrongEntry()
     {
-        if (Flag(ClearFlag)) return;
-        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
-        AnswerJudge();
-    }
-
-    protected virtual void AnswerJudge()
-    {
-        if (isEpual)
-        {
-            UserData.SetFlag(ClearFlag, true);
-            Sound.PlaySE("answer", 1f);
-            OnSolved();
-            return;
-        }
-        isEpual = true;
-        if (LiveCheck) return;
-        Sound.PlaySE("hazure", 1f);
-        wrongShow.Finish();
         var panels = Enumerable.Range(1, PanelCount).Select(i => roomGO[PanelNodePrefix + i]).ToArray();
-        var images = panels.Select(p => p.GetComponent<Image>()!).ToArray();
-        var entered = images.Select(i => i.sprite).ToArray();
-        Reset();
-        // The reset panels wait until the wrong answer has been seen.
-        for (int k = 0; k < images.Length; k++) images[k].sprite = entered[k];
-        wrongShow.Show(panels, images, Array.Empty<Text>(), ShowPanels);
+        var wrong = Wrong.OfNodes(panels, ShowPanels);
+        var entered = wrong.Images.Select(i => i.sprite).ToArray();
+        return wrong with { Redraw = () => { for (int k = 0; k < entered.Length; k++) wrong.Images[k].sprite = entered[k]; } };
     }
 
     void ShowPanels()
@@ -127,17 +97,10 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
         for (int i = 1; i <= PanelCount; i++) ShowPanel(i);
     }
 
-    /// <summary>What follows a right answer; by default <see cref="AnswerAfterAction"/> 0.7 s later
-    /// (a delayed call of this controller, dropped if its layout is gone by then).</summary>
-    protected virtual void OnSolved() => InvokeGuarded(AnswerAfterAction, 0.7f);
-
-    /// <summary>Shows the solved state: by default the flag rules; puzzles opened from another detail open it again.</summary>
-    protected virtual void AnswerAfterAction() => ChangeImagesByFlag();
-
     /// <summary>Every panel back to 1, in the saved data too.</summary>
-    protected virtual void Reset()
+    protected override void Reset()
     {
-        answer = StartAnswer();
+        answer = StartAnswer(correctAnswer.Length);
         for (int i = 1; i <= PanelCount; i++)
         {
             SetSavedPanel(i, 1);

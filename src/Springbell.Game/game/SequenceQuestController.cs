@@ -1,47 +1,52 @@
 namespace Springbell.Game;
 
 /// <summary>
-/// Base of the puzzles that record a sequence of taps and judge the whole sequence at its end (the corners
-/// of a picture, the arrows of a lock): <c>answer[k]</c> is the panel of the k-th counted tap, compared with
-/// <c>correctAnswer</c> from index 0 up to the first difference. Index 0 belongs to no tap and stays 0.
+/// Base of the puzzles that record a sequence of taps and judge the whole sequence (the corners of a picture,
+/// the arrows of a lock, the box's ring of buttons, the flower's petals): <c>answer[k]</c> is the panel of the
+/// k-th counted tap; taps beyond the sequence's length are counted but not recorded. A puzzle with a
+/// <see cref="CountKey"/> saves its count and taps at once, so a half-entered sequence can survive closing it.
+/// Checking and judging are <see cref="QuestController{TSelf}"/>'s.
 /// </summary>
-public abstract class SequenceQuestController<TSelf> : DetailController<TSelf> where TSelf : SequenceQuestController<TSelf>
+public abstract class SequenceQuestController<TSelf> : QuestController<TSelf> where TSelf : SequenceQuestController<TSelf>
 {
-    protected int[] answer;
-    protected readonly int[] correctAnswer;
     /// <summary>Taps counted so far.</summary>
     protected int count;
-    protected bool isEpual = true;
 
     /// <param name="correctAnswer">Index 0 = 0, then the panels of the right sequence.</param>
-    protected SequenceQuestController(int[] correctAnswer)
-    {
-        this.correctAnswer = correctAnswer;
-        answer = new int[correctAnswer.Length];
-    }
+    protected SequenceQuestController(int[] correctAnswer) : base(correctAnswer, new int[correctAnswer.Length]) { }
 
     /// <summary>How many taps the sequence records.</summary>
     protected int SequenceLength => correctAnswer.Length - 1;
 
-    /// <summary>The saved flag of a solved puzzle.</summary>
-    protected abstract string ClearFlag { get; }
+    /// <summary>The saved count of taps ("LampQuestCount"); null: counted in memory only, nothing saved.</summary>
+    protected virtual string? CountKey => null;
 
-    protected bool IsSolved => UserData.GetFlag(ClearFlag);
+    /// <summary>Saves the panel of the <paramref name="tap"/>-th tap (0: none); puzzles with a <see cref="CountKey"/> save there.</summary>
+    protected virtual void SaveTap(int tap, int panel) { }
 
-    /// <summary>Ignored once solved; otherwise compares and judges.</summary>
-    protected void AnswerCheck()
+    /// <summary>Counts a tap on <paramref name="panel"/> and records it while the sequence is not full.</summary>
+    protected void RecordTap(int panel)
     {
-        if (IsSolved) return;
-        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
-        AnswerJudge();
+        if (CountKey == null) count++;
+        else
+        {
+            count = UserData.GetInt(CountKey) + 1;
+            UserData.SetInt(CountKey, count);
+        }
+        if (count > SequenceLength) return;
+        answer[count] = panel;
+        if (CountKey != null) SaveTap(count, panel);
     }
 
-    protected abstract void AnswerJudge();
-
-    /// <summary>A new, empty sequence.</summary>
-    protected virtual void Reset()
+    /// <summary>A new, empty sequence, in the saved data too.</summary>
+    protected override void Reset()
     {
         answer = new int[correctAnswer.Length];
+        if (CountKey != null)
+        {
+            for (int k = 1; k <= SequenceLength; k++) SaveTap(k, 0);
+            UserData.SetInt(CountKey, 0);
+        }
         count = 0;
         isEpual = true;
     }

@@ -10,19 +10,16 @@ namespace Springbell.Game;
 /// that gave the code. Every opening of the close-up starts a new sequence. A pressed petal lights up and
 /// one of the five dots fills per press; a wrong five shows its dots in red before they empty.
 /// </summary>
-public class Detail10FlowerController : DetailController<Detail10FlowerController>
+public class Detail10FlowerController : SequenceQuestController<Detail10FlowerController>
 {
     const int PanelCount = 4;
-    const int TapCount = 5;
 
-    /// <summary>Index 0 stays 0; entries 1 to 5 are the panels of the five taps.</summary>
-    public int[] answer = new int[TapCount + 1];
     /// <summary>Down, left, down, up, right.</summary>
-    public int[] correctAnswer = { 0, 3, 4, 3, 1, 2 };
-    public int count;
-    public bool isEpual = true;
+    public Detail10FlowerController() : base(new[] { 0, 3, 4, 3, 1, 2 }) { }
 
-    readonly WrongShow wrongShow = new();
+    protected override string ClearFlag => "FlowerQuestClear";
+    protected override string CountKey => "FlowerQuestCount";
+    protected override void SaveTap(int tap, int panel) => UserData.SetFlowerQuestAnswer(tap, panel);
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -53,57 +50,33 @@ public class Detail10FlowerController : DetailController<Detail10FlowerControlle
 
     // ---- the puzzle ---------------------------------------------------------------------------------------
 
-    void Reset()
-    {
-        answer = new int[TapCount + 1];
-        for (int k = 1; k <= TapCount; k++) UserData.SetFlowerQuestAnswer(k, 0);
-        count = 0;
-        UserData.SetInt("FlowerQuestCount", 0);
-        isEpual = true;
-    }
-
     void OnClickPanel(int panelNumber)
     {
         if (Flag("FlowerQuestClear")) return;
         wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
-        count = UserData.GetInt("FlowerQuestCount") + 1;
-        UserData.SetInt("FlowerQuestCount", count);
-        answer[count] = panelNumber;
-        UserData.SetFlowerQuestAnswer(count, panelNumber);
+        RecordTap(panelNumber);
         PuzzleFeedback.Light(roomGO["Panel" + panelNumber + "Lit"]);
         ShowDots();
-        if (count == TapCount) AnswerCheck();
+        if (count == SequenceLength) AnswerCheck();
     }
 
     /// <summary>One filled dot per press counted so far.</summary>
     void ShowDots()
     {
-        for (int k = 1; k <= TapCount; k++) roomGO["Dot" + k].SetActive(k <= count);
+        for (int k = 1; k <= SequenceLength; k++) roomGO["Dot" + k].SetActive(k <= count);
     }
 
-    void AnswerCheck()
+    /// <summary>The flower opens 0.7 s later; the letter leaves the bag at once.</summary>
+    protected override void OnSolved()
     {
-        if (Flag("FlowerQuestClear")) return;
-        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
-        AnswerJudge();
+        TakeLetter();
+        base.OnSolved();
     }
 
-    void AnswerJudge()
-    {
-        if (isEpual)
-        {
-            UserData.SetFlag("FlowerQuestClear", true);
-            Sound.PlaySE("answer", 1f);
-            TakeLetter();
-            InvokeGuarded(ChangeImagesByFlag, 0.7f);
-            return;
-        }
-        Sound.PlaySE("hazure", 1f);
-        Reset();
-        var dots = Enumerable.Range(1, TapCount).Select(k => roomGO["Dot" + k]).ToArray();
-        wrongShow.Show(dots, dots.Select(d => d.GetComponent<Image>()!).ToArray(), Array.Empty<Text>(), ShowDots);
-    }
+    /// <summary>The five dots, filled, turn red before they empty.</summary>
+    protected override Wrong WrongEntry() =>
+        Wrong.OfNodes(Enumerable.Range(1, SequenceLength).Select(k => roomGO["Dot" + k]).ToArray(), ShowDots);
 
     /// <summary>The letter that gave the code leaves the bag, whatever is selected. A flower solved without
     /// the letter in the bag leaves the bag as it is: clearing its full flag over five items would let the

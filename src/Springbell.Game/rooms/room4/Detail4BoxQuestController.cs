@@ -12,7 +12,7 @@ namespace Springbell.Game;
 /// Every press is saved at once, so a half-entered sequence survives closing the box. A pressed button pops,
 /// a lit one too; a wrong answer shows the lit buttons in red, shaking, before they go out.
 /// </summary>
-public class Detail4BoxQuestController : DetailController<Detail4BoxQuestController>
+public class Detail4BoxQuestController : SequenceQuestController<Detail4BoxQuestController>
 {
     public const int PanelCount = 8;
     /// <summary>The presses that decide.</summary>
@@ -21,14 +21,15 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
     const string PanelOff = "Detail4BoxQuest_PanelOff";
     const string PanelOn = "Detail4BoxQuest_PanelOn";
 
-    protected int[] answer = new int[CountedPresses + 1];
-    protected readonly int[] correctAnswer = { 0, 8, 4, 2, 5 };
     /// <summary>Lit panels; index 0 is no panel.</summary>
     protected bool[] button = new bool[PanelCount + 1];
-    protected int count;
-    protected bool isEpual = true;
 
-    readonly WrongShow wrongShow = new();
+    public Detail4BoxQuestController() : base(new[] { 0, 8, 4, 2, 5 }) { }
+
+    protected override string ClearFlag => "R4BoxQuestClear";
+    protected override float SolvedDelaySeconds => OpenDelaySeconds;
+    protected override string CountKey => "R4BoxQuestCount";
+    protected override void SaveTap(int tap, int panel) => UserData.SetR4BoxQuestAnswer(tap, panel);
 
     bool IsEnabled => Flag("UseItemButton") && !Flag("R4BoxQuestClear");
 
@@ -83,63 +84,35 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
         if (!IsEnabled) return;
         wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
-        count = UserData.GetInt("R4BoxQuestCount") + 1;
-        UserData.SetInt("R4BoxQuestCount", count);
+        RecordTap(panelNumber);
         button[panelNumber] = true;
         UserData.SetR4BoxQuestButton(panelNumber, true);
-        if (count <= CountedPresses)
-        {
-            answer[count] = panelNumber;
-            UserData.SetR4BoxQuestAnswer(count, panelNumber);
-        }
         SetPanelSprite(panelNumber, PanelOn);
         PuzzleFeedback.Pop(roomGO["Panel" + panelNumber]);
     }
 
-    void AnswerCheck()
+    /// <summary>The lit buttons and the OK button shake in red; the buttons go out once the wrong answer has
+    /// been seen. (A right answer opens the box 0.7 s later, dropped with the layout if the box is closed first;
+    /// its next entry shows it open.)</summary>
+    protected override Wrong WrongEntry()
     {
-        if (Flag("R4BoxQuestClear")) return;
-        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
-        AnswerJudge();
-    }
-
-    void AnswerJudge()
-    {
-        if (isEpual)
-        {
-            UserData.SetFlag("R4BoxQuestClear", true);
-            Sound.PlaySE("answer", 1f);
-            // Dropped with the layout if the box is closed first; its next entry shows it open.
-            InvokeGuarded(ChangeImagesByFlag, OpenDelaySeconds);
-            return;
-        }
-        isEpual = true;
-        Sound.PlaySE("hazure", 1f);
-        wrongShow.Finish();
         var lit = Enumerable.Range(1, PanelCount).Where(i => button[i]).ToArray();
-        Reset();
-        // The buttons go out once the wrong answer has been seen.
-        foreach (var i in lit) SetPanelSprite(i, PanelOn);
         var panels = lit.Select(i => roomGO["Panel" + i]).Prepend(roomGO["Button"]).ToArray();
-        wrongShow.Show(panels, panels.Select(p => p.GetComponent<Image>()!).ToArray(), Array.Empty<Text>(), () =>
-        {
-            foreach (var i in lit) SetPanelSprite(i, button[i] ? PanelOn : PanelOff);
-        });
+        return Wrong.OfNodes(panels,
+            restore: () => { foreach (var i in lit) SetPanelSprite(i, button[i] ? PanelOn : PanelOff); },
+            redraw: () => { foreach (var i in lit) SetPanelSprite(i, PanelOn); });
     }
 
     /// <summary>Every panel off and the presses forgotten, in the saved data too.</summary>
-    void Reset()
+    protected override void Reset()
     {
-        answer = new int[CountedPresses + 1];
-        for (int n = 1; n <= CountedPresses; n++) UserData.SetR4BoxQuestAnswer(n, 0);
+        base.Reset();
         for (int i = 1; i <= PanelCount; i++)
         {
             button[i] = false;
             UserData.SetR4BoxQuestButton(i, false);
             SetPanelSprite(i, PanelOff);
         }
-        count = 0;
-        UserData.SetInt("R4BoxQuestCount", 0);
     }
 
     static void SetPanelSprite(int panelNumber, string sprite) =>

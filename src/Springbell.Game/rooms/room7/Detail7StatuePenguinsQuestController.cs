@@ -7,20 +7,21 @@ namespace Springbell.Game;
 /// The penguin statues' plate: three colour rows (red, yellow, blue from the top, as the polar bear wears
 /// them) of four strings of length 1 to 4. A tap makes a panel its row's choice, marked by the panel's
 /// second child; OK judges all three. The answer is the length of each colour's string in room 4's bird
-/// house. Unlike the stepping panel puzzles a row holds a choice, so this stands beside that base. A tapped
+/// house. Unlike the stepping panel puzzles a row holds a choice, so this stands beside that base on the
+/// shared judge. A tapped
 /// panel pops; a wrong answer shows the chosen panels' marks in red, shaking, before the rows go back to 1.
 /// </summary>
-public class Detail7StatuePenguinsQuestController : DetailController<Detail7StatuePenguinsQuestController>
+public class Detail7StatuePenguinsQuestController : QuestController<Detail7StatuePenguinsQuestController>
 {
     const int Rows = 3;
     const int PanelsPerRow = 4;
-    const string ClearFlag = "StatuePenguinsQuestClear";
 
-    /// <summary>Index 0 stays 0; then the chosen panel of colour rows 1 to 3.</summary>
-    int[] answer = { 0, 1, 1, 1 };
-    readonly int[] correctAnswer = { 0, 2, 3, 4 };
-    bool isEpual = true;
-    readonly WrongShow wrongShow = new();
+    /// <summary>The answer is the chosen panel of colour rows 1 to 3; every row starts at panel 1.</summary>
+    public Detail7StatuePenguinsQuestController() : base(new[] { 0, 2, 3, 4 }, StartAnswer()) { }
+
+    static int[] StartAnswer() => new[] { 0, 1, 1, 1 };
+
+    protected override string ClearFlag => "StatuePenguinsQuestClear";
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -79,32 +80,14 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
         PuzzleFeedback.Pop(roomGO[PanelName(colorNumber, panelNumber)]);
     }
 
-    void AnswerCheck()
+    /// <summary>The chosen panels shake with their marks in red; the rows go back to their first panel once
+    /// the wrong choice has been seen.</summary>
+    protected override Wrong WrongEntry()
     {
-        if (Flag(ClearFlag)) return;
-        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
-        AnswerJudge();
-    }
-
-    void AnswerJudge()
-    {
-        if (isEpual)
-        {
-            UserData.SetFlag(ClearFlag, true);
-            Sound.PlaySE("answer", 1f);
-            InvokeGuarded(AnswerAfterAction, 0.7f);
-            return;
-        }
-        isEpual = true;
-        Sound.PlaySE("hazure", 1f);
-        wrongShow.Finish();
         var entered = (int[])answer.Clone();
-        Reset();
-        // The rows go back to their first panel once the wrong choice has been seen.
-        ShowMarkers(entered);
         var chosen = Enumerable.Range(1, Rows).Select(c => roomGO[PanelName(c, entered[c])]).ToArray();
         var markers = chosen.Select(p => p.GetChild(1).GetComponent<Image>()!).ToArray();
-        wrongShow.Show(chosen, markers, Array.Empty<Text>(), () => ShowMarkers(answer));
+        return new Wrong(chosen, markers, Array.Empty<Text>(), () => ShowMarkers(answer), () => ShowMarkers(entered));
     }
 
     static void ShowMarkers(int[] choice)
@@ -117,12 +100,12 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     }
 
     /// <summary>Back to the statues, where the egg now shows.</summary>
-    void AnswerAfterAction() => gameManager.ShowDetail("StatuePenguins");
+    protected override void AnswerAfterAction() => gameManager.ShowDetail("StatuePenguins");
 
     /// <summary>Every row back to panel 1, in the saved data too.</summary>
-    void Reset()
+    protected override void Reset()
     {
-        answer = new[] { 0, 1, 1, 1 };
+        answer = StartAnswer();
         for (int c = 1; c <= Rows; c++)
         {
             UserData.SetStatuePenguinsQuestAnswer(c, 1);

@@ -12,14 +12,17 @@ namespace Springbell.Game;
 /// circle, red star and blue heart; the decorated tree of this room reads blue heart, green square, yellow
 /// circle, red star, so the door opens at 4, 1, 2, 3.
 /// </summary>
-public class Detail8DoorQuestController : DetailController<Detail8DoorQuestController>
+public class Detail8DoorQuestController : QuestController<Detail8DoorQuestController>
 {
     /// <summary>How far a lifted plate rises.</summary>
     public const float LiftHeight = 30f;
 
-    /// <summary>Index 0 stays 0; entry n is the plate shown at position n.</summary>
-    public int[] answer = { 0, 1, 2, 3, 4 };
-    public int[] correctAnswer = { 0, 4, 1, 2, 3 };
+    /// <summary>The answer: entry n is the plate shown at position n, each in its own place at first.</summary>
+    public Detail8DoorQuestController() : base(new[] { 0, 4, 1, 2, 3 }, new[] { 0, 1, 2, 3, 4 }) { }
+
+    protected override string ClearFlag => "DoorQuestClear";
+    /// <summary>Judged after every swap, never told when wrong and never reset.</summary>
+    protected override bool SilentWhenWrong => true;
     /// <summary>Entry n: the home local position of position n.</summary>
     public Vector3[] panelPosition =
     {
@@ -36,7 +39,6 @@ public class Detail8DoorQuestController : DetailController<Detail8DoorQuestContr
     public int changePlateNumber;
     public int changePlateAnswer;
     public Node? selectPlateTF;
-    public bool isEpual = true;
 
     bool IsEnabled => Flag("UseItemGlass") && !Flag("DoorQuestClear");
 
@@ -132,25 +134,9 @@ public class Detail8DoorQuestController : DetailController<Detail8DoorQuestContr
         AnswerCheck();
     }
 
-    void AnswerCheck()
-    {
-        if (Flag("DoorQuestClear")) return;
-        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
-        AnswerJudge();
-    }
-
-    void AnswerJudge()
-    {
-        if (!isEpual)
-        {
-            isEpual = true;
-            return;
-        }
-        UserData.SetFlag("DoorQuestClear", true);
-        Sound.PlaySE("answer", 1f);
-        InvokeGuarded(AnswerAfterAction, 0.7f);
-    }
-
     /// <summary>Back to the room, where the door now stands open.</summary>
-    void AnswerAfterAction() => gameManager.HideDetail("black");
+    protected override void AnswerAfterAction() => gameManager.HideDetail("black");
+
+    /// <summary>The door is never reset: the plates stay where the player put them.</summary>
+    protected override void Reset() { }
 }

@@ -8,14 +8,12 @@ namespace Springbell.Game;
 /// was stored; a wrong code resets the digits, which first show it in red and shake. The code 2, 6, 5 is
 /// written on the shelf's closed door.
 /// </summary>
-public class Detail9BoxQuestController : DetailController<Detail9BoxQuestController>
+public class Detail9BoxQuestController : QuestController<Detail9BoxQuestController>
 {
-    /// <summary>Index 0 stays 0; entries 1 to 3 the digits shown.</summary>
-    public int[] answer = new int[4];
-    public int[] correctAnswer = { 0, 2, 6, 5 };
-    public bool isEpual = true;
+    /// <summary>The answer is the three digits shown, each opening starting from 0, 0, 0.</summary>
+    public Detail9BoxQuestController() : base(new[] { 0, 2, 6, 5 }, new int[4]) { }
 
-    readonly WrongShow wrongShow = new();
+    protected override string ClearFlag => "StoveBoxQuestClear";
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -49,38 +47,20 @@ public class Detail9BoxQuestController : DetailController<Detail9BoxQuestControl
         for (int i = 1; i <= 3; i++) ShowDigit(i);
     }
 
-    void AnswerCheck()
+    /// <summary>The panels shake with their digits in red; the reset digits wait until the wrong code has been seen.</summary>
+    protected override Wrong WrongEntry()
     {
-        if (Flag("StoveBoxQuestClear")) return;
-        if (!AnswerCompare.Matches(answer, correctAnswer)) isEpual = false;
-        AnswerJudge();
-    }
-
-    void AnswerJudge()
-    {
-        if (isEpual)
-        {
-            UserData.SetFlag("StoveBoxQuestClear", true);
-            Sound.PlaySE("answer", 1f);
-            InvokeGuarded(AnswerAfterAction, 0.7f);
-            return;
-        }
-        isEpual = true;
-        Sound.PlaySE("hazure", 1f);
-        wrongShow.Finish();
-        var entered = Enumerable.Range(1, 3).Select(i => DigitOf(i).text).ToArray();
-        Reset();
-        // The reset digits wait until the wrong code has been seen.
         var panels = Enumerable.Range(1, 3).Select(i => roomGO["Panel" + i]).ToArray();
         var digits = Enumerable.Range(1, 3).Select(DigitOf).ToArray();
-        for (int k = 0; k < 3; k++) digits[k].text = entered[k];
-        wrongShow.Show(panels, panels.Select(p => p.GetComponent<Image>()!).ToArray(), digits, ShowDigits);
+        var entered = digits.Select(d => d.text).ToArray();
+        return new Wrong(panels, panels.Select(p => p.GetComponent<Image>()!).ToArray(), digits, ShowDigits,
+            () => { for (int k = 0; k < 3; k++) digits[k].text = entered[k]; });
     }
 
     /// <summary>Back to the stove, where the box now stands open.</summary>
-    void AnswerAfterAction() => gameManager.ShowDetail("Stove");
+    protected override void AnswerAfterAction() => gameManager.ShowDetail("Stove");
 
-    void Reset()
+    protected override void Reset()
     {
         answer = new int[4];
         for (int i = 1; i <= 3; i++)

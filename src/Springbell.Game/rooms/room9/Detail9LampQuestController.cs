@@ -16,11 +16,12 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
     public const float TurnSeconds = 0.8f;
 
     Tween? turn;
-    readonly WrongShow wrongShow = new();
 
     public Detail9LampQuestController() : base(new[] { 0, 1, 1, 2, 1 }) { }
 
     protected override string ClearFlag => "LampQuestClear";
+    protected override string CountKey => "LampQuestCount";
+    protected override void SaveTap(int tap, int panel) => UserData.SetLampQuestAnswer(tap, panel);
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -58,41 +59,16 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
         if (IsSolved) return;
         wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
-        count = UserData.GetInt("LampQuestCount") + 1;
-        UserData.SetInt("LampQuestCount", count);
-        if (count <= SequenceLength)
-        {
-            answer[count] = arrow;
-            UserData.SetLampQuestAnswer(count, arrow);
-        }
+        RecordTap(arrow);
         TurnBrooch(arrow);
         PuzzleFeedback.Light(roomGO["Arrow" + arrow + "Lit"]);
     }
 
-    protected override void AnswerJudge()
-    {
-        if (isEpual)
-        {
-            UserData.SetFlag(ClearFlag, true);
-            Sound.PlaySE("answer", 1f);
-            InvokeGuarded(AnswerAfterAction, 0.7f);
-            return;
-        }
-        Sound.PlaySE("hazure", 1f);
-        Reset();
-        var brooch = roomGO["Brooch"];
-        wrongShow.Show(new[] { brooch }, new[] { brooch.GetComponent<Image>()! }, Array.Empty<Text>(), static () => { });
-    }
+    /// <summary>The brooch shakes in red; the arrows leave nothing to redraw.</summary>
+    protected override Wrong WrongEntry() => Wrong.OfNodes(new[] { roomGO["Brooch"] }, static () => { });
 
     /// <summary>Back to the lamp, whose case now stands open.</summary>
-    void AnswerAfterAction() => gameManager.ShowDetail("Lamp");
-
-    protected override void Reset()
-    {
-        base.Reset();
-        for (int k = 1; k <= SequenceLength; k++) UserData.SetLampQuestAnswer(k, 0);
-        UserData.SetInt("LampQuestCount", 0);
-    }
+    protected override void AnswerAfterAction() => gameManager.ShowDetail("Lamp");
 
     /// <summary>One full turn, anticlockwise for arrow 1 and clockwise for arrow 2, on every tap. A tween "to
     /// 360" would turn only the first time, the brooch already standing at 360 after it; so each turn starts

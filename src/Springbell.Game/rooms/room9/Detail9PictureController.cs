@@ -19,11 +19,12 @@ public class Detail9PictureController : SequenceQuestController<Detail9PictureCo
     public const float OpenDelay = 0.5f;
 
     Sequence? tilt;
-    readonly WrongShow wrongShow = new();
 
     public Detail9PictureController() : base(new[] { 0, 2, 3, 4 }) { }
 
     protected override string ClearFlag => "PictureQuestClear";
+    protected override string? WrongSound => null;
+    protected override float SolvedDelaySeconds => OpenDelay;
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -57,25 +58,13 @@ public class Detail9PictureController : SequenceQuestController<Detail9PictureCo
         if (IsSolved) return;
         wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
-        count++;
-        answer[count] = corner;
+        RecordTap(corner);
         Tilt(corner);
         if (count == SequenceLength) AnswerCheck();
     }
 
-    protected override void AnswerJudge()
-    {
-        if (isEpual)
-        {
-            UserData.SetFlag(ClearFlag, true);
-            Sound.PlaySE("answer", 1f);
-            InvokeGuarded(ChangeImagesByFlag, OpenDelay);
-            return;
-        }
-        Reset();
-        var picture = roomGO["Picture1"];
-        wrongShow.Show(new[] { picture }, new[] { picture.GetComponent<Image>()! }, Array.Empty<Text>(), static () => { });
-    }
+    /// <summary>The picture itself shakes in red; the corners leave nothing to redraw.</summary>
+    protected override Wrong WrongEntry() => Wrong.OfNodes(new[] { roomGO["Picture1"] }, static () => { });
 
     /// <summary>The picture tips towards the corner's side and back. A new tap takes over from a tilt still
     /// under way, so that two tilts never pull at the picture at once.</summary>
