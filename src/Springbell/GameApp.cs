@@ -9,7 +9,8 @@ namespace Springbell.App;
 /// The game as the app runs it, with or without a window: the engine world with its content, settings,
 /// data directory, preference store, analytics file, log (standard error and springbell.log) and the
 /// device side's configuration, booted into the content's boot scene. Hosts step it; tests drive it in
-/// process. One at a time per process (the engine's facades read the current world).
+/// process. Several may run in one process (the tests run them in parallel): each is its own engine world,
+/// and the engine's facades read the world current in the calling flow of execution.
 /// </summary>
 public sealed class GameApp : IDisposable
 {

@@ -3,7 +3,7 @@ using Springbell.Engine;
 namespace Springbell.Game.Tests.Frame;
 
 /// <summary>
-/// A headless world for the game's frame, state and game-screen tests: fresh process statics, the game's
+/// A headless world for the game's frame, state and game-screen tests: a new engine world (every class's run-time state fresh), the game's
 /// components registered, an in-memory preference store and an empty scene to start from.
 /// </summary>
 public sealed class CoreHarness : IDisposable

@@ -15,7 +15,7 @@ public sealed class LinkRecorder : IUrlOpener
 }
 
 /// <summary>
-/// A headless world for the publisher services on the real content: fresh process statics, the game's components,
+/// A headless world for the publisher services on the real content: a new engine world (every class's run-time state fresh), the game's components,
 /// an in-memory preference store, the device profile with the given network setting and publisher address, and
 /// a folder of packaged files of its own (the analytics configuration, and the panel's switch when asked for).
 /// HTTP runs in real time, so waits on answers step frames until a real-time limit.

@@ -16,7 +16,7 @@ public sealed class RecordingOpener : IUrlOpener
 }
 
 /// <summary>
-/// A headless run of the real content from the boot scene: fresh process statics, the game's components,
+/// A headless run of the real content from the boot scene: a new engine world (every class's run-time state fresh), the game's components,
 /// a preference store (in memory, or a database file that survives a restart), known link settings and a
 /// link opener that only records.
 /// </summary>
