@@ -27,7 +27,15 @@ public class Room9Controller : RoomController<Room9Controller>
         bool shelfClosed = Flag("OnClickShelfDoor");
         roomGO["ShelfDoorClose"].SetActive(shelfClosed);
         roomGO["ShelfDoorOpen"].SetActive(!shelfClosed);
+        if (Flag("GetItemGlove")) Deactivate("ShelfGlove");
         if (Flag("UseItemIceBox")) Activate("Box2");
+        // Display only: the box on the stove stands open once solved (with the walnut until it is taken), as in the close-up.
+        if (Flag("StoveBoxQuestClear"))
+        {
+            Activate("StoveBox");
+            Deactivate("Box2");
+            if (Flag("GetItemWalnut")) ImageOf("StoveBox").sprite = GameManager.atlasSprite5.GetSprite("Room9_Box4");
+        }
         if (Flag("LampQuestClear"))
         {
             Activate("Lamp2");
