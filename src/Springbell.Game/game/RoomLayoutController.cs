@@ -80,16 +80,24 @@ public abstract class RoomLayoutController<TSelf> : NodeMapController<TSelf> whe
     }
 
     /// <summary>The standard use, steps 1 to 4: unless item <paramref name="itemNumber"/> is selected
-    /// nothing happens and false is returned; otherwise it leaves the bag, <paramref name="flag"/> is set
-    /// and <paramref name="se"/> plays (none when null). The caller then applies its flag rules or starts
-    /// its animation.</summary>
+    /// nothing happens and false is returned (another item selected only wiggles in its slot); otherwise it
+    /// leaves the bag, <paramref name="flag"/> is set and <paramref name="se"/> plays (none when null). The
+    /// caller then applies its flag rules or starts its animation.</summary>
     protected bool StandardUse(int itemNumber, string flag, string? se)
     {
-        if (UserData.selectedItem != itemNumber) return false;
+        if (!TakesSelected(itemNumber == UserData.selectedItem)) return false;
         gameManager.UseItem(false);
         UserData.SetFlag(flag, true);
         if (se != null) Sound.PlaySE(se, 1f);
         return true;
+    }
+
+    /// <summary>Whether the selected item is one this place takes; when it is not, a selected item wiggles in
+    /// its slot, so the player sees it was tried and does nothing here.</summary>
+    protected bool TakesSelected(bool takes)
+    {
+        if (!takes && UserData.selectedItem != 0) gameManager.RefuseItem();
+        return takes;
     }
 
     // ---- flag rules ------------------------------------------------------------------------------------

@@ -315,6 +315,8 @@ public class Room4Tests
         {
             Assert.Equal(0, UserData.GetInt("R4BoxQuestCount"));
             Assert.Equal(new[] { 0, 0, 0, 0 }, SavedPresses());
+            // The lit buttons go out once the wrong answer has been seen.
+            w.Host.RunSeconds(WrongShow.Seconds);
             Assert.All(Lit(w), Assert.False);
             for (int i = 1; i <= 8; i++) Assert.False(UserData.GetR4BoxQuestButton(i));
             return;

@@ -86,6 +86,11 @@ public sealed class RoomsWorld : IDisposable
     /// <summary>The node that a tap at the centre of <paramref name="node"/>'s hit area would reach.</summary>
     public Node? HitAt(Node node) => World.HitTest(World.HitCentreOnScreen(node), out _);
 
+    /// <summary>The game's saved keys and values now; the framework's own preference file keeps a backup in
+    /// the store on a schedule of its own, which is left out.</summary>
+    public Dictionary<string, object> SavedGame() =>
+        World.prefs.Snapshot().Where(p => !p.Key.StartsWith("xplayerprefs", StringComparison.Ordinal)).ToDictionary();
+
     public int[] Bag() => Enumerable.Range(1, 5).Select(UserData.GetItemNumber).ToArray();
 
     public int Logged(string text) => World.log.PeekRecent().Count(e => e.Text == text);

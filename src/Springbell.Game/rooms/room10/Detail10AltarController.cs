@@ -39,7 +39,7 @@ public class Detail10AltarController : DetailController<Detail10AltarController>
 
     void UseItemCrystal(int placeNumber)
     {
-        if (!IsIceBall(UserData.selectedItem)) return;
+        if (!TakesSelected(IsIceBall(UserData.selectedItem))) return;
         gameManager.UseItem(false);
         UserData.SetFlag("UseItemCrystal" + placeNumber, true);
         UseItemStarBallSE();

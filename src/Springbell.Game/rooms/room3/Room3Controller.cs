@@ -26,6 +26,7 @@ public class Room3Controller : RoomController<Room3Controller>
         Tap("Arrow", () => GoToRoom(5));
         Tap("Shrine", () => OpenDetail("Shrine"));
         Tap("Fox", UseItemFriedTofu);
+        Tap("FoxFukidashi", UseItemFriedTofu);
         Tap("Scoop", GetItemScoop);
         Tap("SnowRoad", UseItemScoop);
         ChangeImagesByFlag();
@@ -44,7 +45,7 @@ public class Room3Controller : RoomController<Room3Controller>
         if (Flag("UseItemFriedTofu"))
         {
             Activate("Scoop");
-            Deactivate("Fox", "FoxFukidashi");
+            Deactivate("Fox", "FoxShadow", "FoxFukidashi");
         }
         if (Flag("GetItemScoop")) Deactivate("Scoop");
         if (Flag("UseItemScoop"))
@@ -86,7 +87,7 @@ public class Room3Controller : RoomController<Room3Controller>
         FadeSmoke(s, 1f, SmokeInSeconds);
         s.OnComplete(() =>
         {
-            Deactivate("Fox");
+            Deactivate("Fox", "FoxShadow");
             Activate("Scoop");
             FoxAnimation2();
         });

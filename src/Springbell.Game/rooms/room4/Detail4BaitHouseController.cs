@@ -36,7 +36,7 @@ public class Detail4BaitHouseController : DetailController<Detail4BaitHouseContr
     /// <summary>The fruit is on the tray at once; the bird comes a second later.</summary>
     void UseItemBait()
     {
-        if (UserData.selectedItem != ItemBait) return;
+        if (!TakesSelected(UserData.selectedItem == ItemBait)) return;
         gameManager.UseItem(false);
         Deactivate("Bait1");
         Activate("Bait2");
