@@ -36,6 +36,8 @@ public class Room9Controller : RoomController<Room9Controller>
             Deactivate("Box2");
             if (Flag("GetItemWalnut")) ImageOf("StoveBox").sprite = GameManager.atlasSprite5.GetSprite("Room9_Box4");
         }
+        // Display only: the brooch sits in the case's centre, as in the close-up, until the lamp opens.
+        if (Flag("UseItemBrooch")) ImageOf("Lamp1").sprite = GameManager.atlasSprite5.GetSprite("Room9_Lamp1Brooch");
         if (Flag("LampQuestClear"))
         {
             Activate("Lamp2");
