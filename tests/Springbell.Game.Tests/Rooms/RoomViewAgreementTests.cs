@@ -33,6 +33,8 @@ public class RoomViewAgreementTests
         { 8, "UseItemWood OnClickPostDoor GetItemLetter", "Room8/Post", "Room8_PostOpen2" },
         { 9, "", "Room9/ShelfGlove", "Room9_ShelfGlove" },
         { 9, "", "Room9/Lamp1", "Room9_Lamp1" },
+        { 9, "PictureQuestClear", "Room9/Picture", "Room9_Picture2" },
+        { 9, "PictureQuestClear GetItemHandle", "Room9/Picture", "Room9_Picture3" },
         { 9, "UseItemBrooch", "Room9/Lamp1", "Room9_Lamp1Brooch" },
         { 9, "GetItemGlove", "Room9/ShelfGlove", "hidden" },
         { 9, "UseItemIceBox", "Room9/StoveBox", "hidden" },

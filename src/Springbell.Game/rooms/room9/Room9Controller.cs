@@ -22,7 +22,12 @@ public class Room9Controller : RoomController<Room9Controller>
 
     protected override void ChangeImagesByFlag()
     {
-        if (Flag("PictureQuestClear")) Deactivate("AngerSign", "Sweat");
+        if (Flag("PictureQuestClear"))
+        {
+            Deactivate("AngerSign", "Sweat");
+            // Display only: the picture stands open on its hinge as in the close-up, with the handle until it is taken.
+            ImageOf("Picture").sprite = GameManager.atlasSprite5.GetSprite(Flag("GetItemHandle") ? "Room9_Picture3" : "Room9_Picture2");
+        }
         // The one rule with an else branch: exactly one of the two shelf doors is shown.
         bool shelfClosed = Flag("OnClickShelfDoor");
         roomGO["ShelfDoorClose"].SetActive(shelfClosed);
