@@ -87,10 +87,9 @@ public class Room7Controller : RoomController<Room7Controller>
 
     void FishingStart()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("PolarBearFukidashi");
             Activate("PolarBear2");
         });
@@ -107,10 +106,9 @@ public class Room7Controller : RoomController<Room7Controller>
 
     void FishingEnd1()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("PolarBearMark");
             Activate("Penguins1", "Fish");
         });
