@@ -125,14 +125,12 @@ public partial class GameManager : LayoutController
 
     // ---- rooms ----------------------------------------------------------------------------------------
 
-    static string RoomPath(int n) => "Prefabs/Room/Room" + n + "/Room" + n;
-    static string DetailPath(int n, string detailName) => "Prefabs/Room/Room" + n + "/Detail" + n + "_" + detailName;
-
-    /// <summary>Builds the current room under the room container; the falling snow shows everywhere but room 9.</summary>
+    /// <summary>Builds the current room under the room container; the falling snow shows where the room table
+    /// says (everywhere but room 9).</summary>
     public void SetRoom()
     {
-        Prefab.Instantiate(RoomPath(UserData.nowRoomNumber), room);
-        snowPT.SetActive(UserData.nowRoomNumber != 9);
+        Prefab.Instantiate(RoomTable.Template(UserData.nowRoomNumber), room);
+        snowPT.SetActive(RoomTable.Of(UserData.nowRoomNumber)?.Snow ?? true);
     }
 
     /// <summary>Moves to another room behind a black fade; a room change always ends any animation.</summary>
@@ -184,7 +182,7 @@ public partial class GameManager : LayoutController
         BlackOutController.ToBlack(() =>
         {
             Prefab.DestroyChildren(detail);
-            Prefab.Instantiate(DetailPath(UserData.nowRoomNumber, detailName), detail);
+            Prefab.Instantiate(RoomTable.DetailTemplate(UserData.nowRoomNumber, detailName), detail);
             BlackOutController.FromBlack();
         });
     }
@@ -194,7 +192,7 @@ public partial class GameManager : LayoutController
     {
         BlackOutController.ToBlack(() =>
         {
-            Prefab.Instantiate(DetailPath(UserData.nowRoomNumber, detailName), detail2);
+            Prefab.Instantiate(RoomTable.DetailTemplate(UserData.nowRoomNumber, detailName), detail2);
             BlackOutController.FromBlack();
         });
     }
@@ -256,15 +254,21 @@ public partial class GameManager : LayoutController
     public void OnClickLeftButton()
     {
         if (!NavigationAllowed()) return;
-        UserData.nowRoomNumber = UserData.nowRoomNumber == 4 ? 6 : UserData.nowRoomNumber - 1;
-        ChangeRoom(UserData.nowRoomNumber);
+        MoveTo(RoomTable.Of(UserData.nowRoomNumber)?.Left ?? 0);
     }
 
     public void OnClickRightButton()
     {
         if (!NavigationAllowed()) return;
-        UserData.nowRoomNumber = UserData.nowRoomNumber == 6 ? 4 : UserData.nowRoomNumber + 1;
-        ChangeRoom(UserData.nowRoomNumber);
+        MoveTo(RoomTable.Of(UserData.nowRoomNumber)?.Right ?? 0);
+    }
+
+    /// <summary>An arrow's move; 0, an arrow the room has no exit for (its code hides it), changes nothing.</summary>
+    void MoveTo(int target)
+    {
+        if (target == 0) return;
+        UserData.nowRoomNumber = target;
+        ChangeRoom(target);
     }
 
     public void OnClickDownButton()
@@ -281,17 +285,7 @@ public partial class GameManager : LayoutController
             HideDetail2();
             return;
         }
-        int target = UserData.nowRoomNumber switch
-        {
-            5 => 3,
-            7 => 6,
-            10 => 6,
-            9 => 7,
-            _ => 0,
-        };
-        if (target == 0) return;
-        UserData.nowRoomNumber = target;
-        ChangeRoom(target);
+        MoveTo(RoomTable.Of(UserData.nowRoomNumber)?.Down ?? 0);
     }
 
     public void OnClickHintButton()

@@ -9,7 +9,7 @@ namespace Springbell.Game;
 /// <code>
 /// protected override IEnumerator OnActiveLayout()
 /// {
-///     EnterRoom("R");                                     // or EnterDetail()
+///     EnterRoom();                                        // or EnterDetail()
 ///     Tap("BoxQuestCollider", () => OpenDetail("Box"));    // table (b), in table order
 ///     Tap("Shine", GetItemStone);
 ///     ...entry extras...
@@ -178,8 +178,9 @@ public abstract class RoomLayoutController<TSelf> : NodeMapController<TSelf> whe
 /// <summary>Base of the room controllers (Room1Controller ...).</summary>
 public abstract class RoomController<TSelf> : RoomLayoutController<TSelf> where TSelf : RoomController<TSelf>
 {
-    /// <summary>Steps 1 to 5 of a room's entry: not a detail, nodes collected, arrows of <paramref name="arrowCode"/>.</summary>
-    protected void EnterRoom(string arrowCode) => Enter(false, arrowCode);
+    /// <summary>Steps 1 to 5 of a room's entry: not a detail, nodes collected, the arrows of its row in the
+    /// <see cref="RoomTable"/>.</summary>
+    protected void EnterRoom() => Enter(false, RoomTable.Of(typeof(TSelf)).ArrowCode);
 }
 
 /// <summary>Base of the detail controllers (Detail1BoxController ...).</summary>

@@ -5,14 +5,15 @@ using Springbell.Game.Tests.Frame;
 namespace Springbell.Game.Tests.GameScreen;
 
 /// <summary>A room of the test content: its arrow code, a node "Thing" that opens the detail "Thing",
-/// and a node "Pick" that gives item 7 by the standard get.</summary>
-public sealed class CoreTestRoom : RoomController<CoreTestRoom>
+/// and a node "Pick" that gives item 7 by the standard get. Not a room of the room table, so it enters with the
+/// code its layout gives.</summary>
+public sealed class CoreTestRoom : RoomLayoutController<CoreTestRoom>
 {
     public string arrow = "";
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom(arrow);
+        Enter(false, arrow);
         Tap("Thing", () => OpenDetail("Thing"));
         Tap("Pick", () => StandardGet(7, "GetItemCoreTest"));
         ChangeImagesByFlag();

@@ -20,7 +20,7 @@ public class Room1Controller : RoomController<Room1Controller>
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("R");
+        EnterRoom();
         Tap("BoxQuestCollider", () => OpenDetail("Box"));
         Tap("Shine", GetItemStone);
         Tap("Cat", UseItemBell);

@@ -15,7 +15,7 @@ public class Room10Controller : RoomController<Room10Controller>
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("B");
+        EnterRoom();
         Tap("Altar1", () => OpenDetail("Altar"));
         Tap("FlowerBody", () => OpenDetail("Flower"));
         Tap("IceStone", () => OpenDetail("IceStone"));

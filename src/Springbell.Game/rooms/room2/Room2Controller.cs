@@ -12,7 +12,7 @@ public class Room2Controller : RoomController<Room2Controller>
 {
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("LR");
+        EnterRoom();
         Tap("Signboard", () => OpenDetail("Signboard"));
         Tap("SnowMan", () => OpenDetail("SnowMan"));
         Tap("StoatFukidashi", UseItemJewelry);

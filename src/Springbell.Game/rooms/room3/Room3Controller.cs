@@ -22,7 +22,7 @@ public class Room3Controller : RoomController<Room3Controller>
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("L");
+        EnterRoom();
         Tap("Arrow", () => GoToRoom(5));
         Tap("Shrine", () => OpenDetail("Shrine"));
         Tap("Fox", UseItemFriedTofu);

@@ -45,7 +45,7 @@ public class Room4Controller : RoomController<Room4Controller>
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("LR");
+        EnterRoom();
         Tap("BaitHouse", () => OpenDetail("BaitHouse"));
         Tap("BirdHouseQuest", () => OpenDetail("BirdHouseQuest"));
         Tap("Hammock", () => OpenDetail("Hammock"));

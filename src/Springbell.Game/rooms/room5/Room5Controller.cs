@@ -19,7 +19,7 @@ public class Room5Controller : RoomController<Room5Controller>
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("A");
+        EnterRoom();
         Tap("Guide", () => OpenDetail("Guide"));
         Tap("Well", () => OpenDetail("Well"));
         Tap("RaccoonDogTree1", UseItemBalloon2);

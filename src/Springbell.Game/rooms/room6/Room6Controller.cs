@@ -11,7 +11,7 @@ public class Room6Controller : RoomController<Room6Controller>
 {
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("LR");
+        EnterRoom();
         Tap("CaveCenter", () => GoToRoom(10));
         Tap("CaveRight", OnClickCaveRight);
         Tap("StatueMonkey", () => OpenDetail("StatueMonkey"));

@@ -17,7 +17,7 @@ public class Room7Controller : RoomController<Room7Controller>
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("BR");
+        EnterRoom();
         Tap("DoorOpen", OnClickDoorOpen);
         Tap("StatuePenguins", () => OpenDetail("StatuePenguins"));
         // The bear takes the rod on its body and on its bubble alike.

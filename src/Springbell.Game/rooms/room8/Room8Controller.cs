@@ -16,7 +16,7 @@ public class Room8Controller : RoomController<Room8Controller>
 
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("L");
+        EnterRoom();
         UserData.SetFlag("ShowDog", true);
         Tap("Post", () => OpenDetail("Post"));
         Tap("DoorClose", () => OpenDetail("DoorQuest"));

@@ -10,7 +10,7 @@ public class Room9Controller : RoomController<Room9Controller>
 {
     protected override IEnumerator OnActiveLayout()
     {
-        EnterRoom("B");
+        EnterRoom();
         UserData.SetFlag("MoveBird", true);
         Tap("LampCollider", () => OpenDetail("Lamp"));
         Tap("Picture", () => OpenDetail("Picture"));
