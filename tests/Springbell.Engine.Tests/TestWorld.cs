@@ -1,23 +1,18 @@
 using Springbell.Engine;
+using Springbell.Tests.Support;
 
 namespace Springbell.Engine.Tests;
 
-/// <summary>A headless world with a scene and an optional temporary content folder.</summary>
-public sealed class TestWorld : IDisposable
+/// <summary>The shared world harness with this project's components and an optional content folder written
+/// before the world is made.</summary>
+public sealed class TestWorld : WorldHarness
 {
-    public readonly HeadlessHost Host;
-    public readonly string ContentRoot;
-    public EngineWorld World => Host.World;
-    public Scene Scene { get; }
+    public TestWorld(Action<string>? writeContent = null) : base(SetUp(writeContent)) { }
 
-    public TestWorld(Action<string>? writeContent = null)
+    static Options SetUp(Action<string>? writeContent)
     {
-        ContentRoot = Path.Combine(Path.GetTempPath(), "sb-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(ContentRoot);
-        writeContent?.Invoke(ContentRoot);
         ComponentRegistry.Register(typeof(TestWorld).Assembly);
-        Host = new HeadlessHost(contentRoot: ContentRoot);
-        Scene = World.CreateScene("Test");
+        return new Options { WriteContent = writeContent };
     }
 
     public static void Write(string root, string relative, string text)
@@ -27,18 +22,8 @@ public sealed class TestWorld : IDisposable
         File.WriteAllText(p, text);
     }
 
-    public Node Root(string name = "Root") => Node.Create(name);
-
-    public void Frames(int n) => Host.RunFrames(n);
-    public int Frame => World.FrameCount;
-
-    public List<LogEntry> Logs => World.log.PeekRecent();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(ContentRoot, true); } catch (IOException) { }
-    }
+    /// <summary>A new node at the root of the scene "Test".</summary>
+    public new Node Root(string name = "Root") => Node.Create(name);
 }
 
 /// <summary>Records what happens to it, with the frame of each event.</summary>

@@ -1,15 +1,10 @@
 using Springbell.Engine;
+using Springbell.Tests.Support;
 
 namespace Springbell.Engine.Tests.Services;
 
 public class OpenUrlTests
 {
-    sealed class FakeOpener : IUrlOpener
-    {
-        public readonly List<string> opened = new();
-        public bool Open(string url) { opened.Add(url); return true; }
-    }
-
     [Theory]
     [InlineData("https://example.com/a?b=1", true)]
     [InlineData("market://details?id=com.example.game", true)]
@@ -21,7 +16,7 @@ public class OpenUrlTests
     public void Only_web_and_store_addresses_reach_the_opener_unchanged(string url, bool opens)
     {
         using var t = new TestWorld();
-        var fake = new FakeOpener();
+        var fake = new RecordingOpener();
         t.World.app.urlOpener = fake;
         Application.OpenURL(url);
         if (opens) Assert.Equal(new[] { url }, fake.opened);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Springbell.Engine;
+using Springbell.Tests.Support;
 
 namespace Springbell.Game.Tests.EndToEnd;
 
@@ -15,16 +16,6 @@ namespace Springbell.Game.Tests.EndToEnd;
 /// </summary>
 public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    sealed class NoOpener : IUrlOpener
-    {
-        public readonly List<string> opened = new();
-        public bool Open(string url)
-        {
-            opened.Add(url);
-            return true;
-        }
-    }
-
     /// <summary>The "/"-paths of every node a tap at its centre reaches now: what a player sees to tap.</summary>
     static List<string> Reachable(EngineWorld world)
     {
@@ -69,7 +60,7 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
     {
         using var data = new PlayData();
         using var session = WholeGameTests.Session(data.Dir);
-        var opener = new NoOpener();
+        var opener = new RecordingOpener();
         session.App.World.app.urlOpener = opener;
         var game = new WholeGameScript(session.Send, WholeGameTests.RoomExists);
         game.ToTitle();

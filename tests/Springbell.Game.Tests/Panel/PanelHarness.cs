@@ -1,18 +1,8 @@
 using Springbell.Engine;
 using Springbell.Platform;
+using Springbell.Tests.Support;
 
 namespace Springbell.Game.Tests.Panel;
-
-/// <summary>Records the links the game opens instead of handing them to the system.</summary>
-public sealed class LinkRecorder : IUrlOpener
-{
-    public readonly List<string> opened = new();
-    public bool Open(string url)
-    {
-        lock (opened) opened.Add(url);
-        return true;
-    }
-}
 
 /// <summary>
 /// A headless world for the publisher services on the real content: a new engine world (every class's run-time state fresh), the game's components,
@@ -24,7 +14,7 @@ public sealed class PanelHarness : IDisposable
 {
     public HeadlessHost Host { get; }
     public EngineWorld World => Host.World;
-    public LinkRecorder Links { get; } = new();
+    public RecordingOpener Links { get; } = new();
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "sb-panel-" + Guid.NewGuid().ToString("N"));
     public string DataDir => Path.Combine(Root, "data");
     public string PackagedDir => Path.Combine(Root, "packaged");

@@ -1,19 +1,9 @@
 using System.Text.Json;
 using Springbell.Engine;
 using Springbell.Platform;
+using Springbell.Tests.Support;
 
 namespace Springbell.Game.Tests.Screens;
-
-/// <summary>Records the links the game opens instead of handing them to the system.</summary>
-public sealed class RecordingOpener : IUrlOpener
-{
-    public readonly List<string> opened = new();
-    public bool Open(string url)
-    {
-        opened.Add(url);
-        return true;
-    }
-}
 
 /// <summary>
 /// A headless run of the real content from the boot scene: a new engine world (every class's run-time state fresh), the game's components,

@@ -1,17 +1,12 @@
 using Springbell.Engine;
 using static Springbell.Platform.Tests.Ads.TestAdsBridge;
+using Springbell.Tests.Support;
 
 namespace Springbell.Platform.Tests.Ads;
 
 /// <summary>The default ads: our own games from the catalogue the built-in publisher service serves.</summary>
 public class HouseAdTests
 {
-    sealed class Links : IUrlOpener
-    {
-        public readonly List<string> opened = new();
-        public bool Open(string url) { opened.Add(url); return true; }
-    }
-
     const string Catalogue = """
         {"Items": [
           {"Name": "雪屋逃脱", "Link": "https://games.example/snow-cabin", "Image": "cabin.png"},
@@ -23,7 +18,7 @@ public class HouseAdTests
         """;
 
     /// <summary>A world on "house" with a catalogue (<paramref name="document"/> null leaves it out) and two pictures.</summary>
-    static (PlatformWorld w, TestAdsProbe probe, Links links) House(string? document = Catalogue)
+    static (PlatformWorld w, TestAdsProbe probe, RecordingOpener links) House(string? document = Catalogue)
     {
         var (w, probe) = Open("house", initialize: false);
         if (document != null) w.WriteContent("Publisher/ads.json", document);
@@ -33,7 +28,7 @@ public class HouseAdTests
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, PngEncoder.Encode(new PixelImage(8, 4, new byte[8 * 4 * 4])));
         }
-        var links = new Links();
+        var links = new RecordingOpener();
         w.World.app.urlOpener = links;
         Call("initialize");
         return (w, probe, links);

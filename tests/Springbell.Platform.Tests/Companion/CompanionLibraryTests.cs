@@ -1,15 +1,10 @@
 using Springbell.Engine;
+using Springbell.Tests.Support;
 
 namespace Springbell.Platform.Tests.Companion;
 
 public class CompanionLibraryTests
 {
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public readonly List<string> opened = new();
-        public bool Open(string url) { opened.Add(url); return true; }
-    }
-
     static DeviceClass Utils() => new(DesktopCompanionLibrary.CoreUtilsClass);
 
     static DeviceObject Activity()
