@@ -2,28 +2,20 @@ using System.Collections;
 using System.Numerics;
 using Springbell.App;
 using Springbell.Engine;
+using Springbell.Tests.Support;
 
 namespace Springbell.App.Tests;
 
-/// <summary>A folder that is deleted afterwards.</summary>
+/// <summary>A folder that is deleted afterwards (the shared <see cref="TempFolder"/>).</summary>
 public sealed class TempDir : IDisposable
 {
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sb-app-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("sb-app");
 
-    public TempDir() => Directory.CreateDirectory(Path);
+    public string Path => folder.Path;
 
-    public string File(string relative, string text)
-    {
-        var p = System.IO.Path.Combine(Path, relative);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(p)!);
-        System.IO.File.WriteAllText(p, text);
-        return p;
-    }
+    public string File(string relative, string text) => folder.Write(relative, text);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }
 
 /// <summary>What the fixture scene's components did, for the tests to read.</summary>
@@ -96,8 +88,7 @@ public static class FixtureContent
 
     const string Atlas = """{"texture":"UI.png","width":64,"height":64,"scale":1,"sprites":{"Dot":{"x":0,"y":0,"w":20,"h":10}}}""";
 
-    public static string RealContent() =>
-        ResourceStore.LocateContent() ?? throw new InvalidOperationException("The repository's content/ folder was not found.");
+    public static string RealContent() => Springbell.Tests.Support.RealContent.Root;
 
     /// <summary>Writes the fixture into <paramref name="dir"/>/content and returns that folder.</summary>
     public static string Write(TempDir dir, string? bootScene = BootScene)

@@ -1,25 +1,19 @@
+using Springbell.Tests.Support;
+
 namespace Springbell.Content.Tests;
 
 /// <summary>A throwaway repository root: a solution file, art/ and content/, deleted afterwards.</summary>
 public sealed class TempRoot : IDisposable
 {
-    public TempRoot()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "springbell-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-        File.WriteAllText(System.IO.Path.Combine(Path, "Springbell.slnx"), "<Solution />\n");
-    }
+    readonly TempFolder folder = new("springbell-content");
 
-    public string Path { get; }
+    public TempRoot() => folder.Write("Springbell.slnx", "<Solution />\n");
 
-    public string Full(string relative) => System.IO.Path.Combine(Path, relative.Replace('/', System.IO.Path.DirectorySeparatorChar));
+    public string Path => folder.Path;
 
-    public void Write(string relative, string text)
-    {
-        var full = Full(relative);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    public string Full(string relative) => folder.Full(relative);
+
+    public void Write(string relative, string text) => folder.Write(relative, text);
 
     public byte[] Read(string relative) => File.ReadAllBytes(Full(relative));
 
@@ -48,16 +42,7 @@ public sealed class TempRoot : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     public static string Svg(double w, double h, string fill, string extra = "") =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w.ToString(System.Globalization.CultureInfo.InvariantCulture)}\" height=\"{h.ToString(System.Globalization.CultureInfo.InvariantCulture)}\"{extra}>"

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Springbell.Tests.Support;
 
 namespace Springbell.Package.Tests;
 
@@ -7,7 +8,8 @@ namespace Springbell.Package.Tests;
 public sealed class FakePackage : IDisposable
 {
     public const string Version = "9.8.7";
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "sb-package-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("sb-package");
+    public string Root => folder.Path;
     internal Target Target { get; }
     public string Top => Path.Combine(Root, "stage", Target.BaseName(Version));
     public string Archive => Path.Combine(Root, Target.ArchiveName(Version));
@@ -98,9 +100,5 @@ public sealed class FakePackage : IDisposable
         return b;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }

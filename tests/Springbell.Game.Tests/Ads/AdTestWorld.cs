@@ -12,20 +12,18 @@ namespace Springbell.Game.Tests.Ads;
 /// <summary>
 /// A headless world for the advertising tests: fresh game, framework and ad statics, the committed ad
 /// configuration and analytics configuration in a temporary content folder, an in-memory preference store,
-/// events kept in memory, a temporary data directory, and the device side configured with the profile, the
+/// events kept in memory, the harness's data directory, and the device side configured with the profile, the
 /// ad-service address and the test-ad mode asked for.
 /// </summary>
 public sealed class AdTestWorld : IDisposable
 {
     public CoreHarness H { get; }
-    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "sb-ads-" + Guid.NewGuid().ToString("N"));
+    public string DataDir => H.DataDir;
     public EngineWorld World => H.World;
 
     AdTestWorld(CoreHarness h, string platform, string? adService, string adsTest)
     {
         H = h;
-        Directory.CreateDirectory(DataDir);
-        World.app.persistentDataPath = DataDir;
         var settings = new Dictionary<string, string> { ["platform"] = platform, ["ads.test"] = adsTest };
         if (adService != null) settings[CorvidAdAdc.AdServiceSetting] = adService;
         PlatformConfig.Reset();
@@ -87,7 +85,6 @@ public sealed class AdTestWorld : IDisposable
     {
         PlatformConfig.Reset();
         H.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 

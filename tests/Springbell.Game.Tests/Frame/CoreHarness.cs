@@ -1,48 +1,35 @@
 using Springbell.Engine;
+using Springbell.Tests.Support;
 
 namespace Springbell.Game.Tests.Frame;
 
 /// <summary>
-/// A headless world for the game's frame, state and game-screen tests: a new engine world (every class's run-time state fresh), the game's
-/// components registered, an in-memory preference store and an empty scene to start from.
+/// The shared world harness for the game's frame, state and game-screen tests: the game's components
+/// registered, an in-memory preference store and an empty scene to start from, on the committed content or on
+/// a content folder of its own.
 /// </summary>
-public sealed class CoreHarness : IDisposable
+public sealed class CoreHarness : WorldHarness
 {
-    public HeadlessHost Host { get; }
-    public EngineWorld World => Host.World;
-    readonly CoreContent? ownedContent;
+    CoreHarness(Options options) : base(options) { }
 
-    public CoreHarness(string contentRoot, CoreContent? owned = null)
+    static Options SetUp(string? contentRoot, Action<CoreContent>? build)
     {
-        ownedContent = owned;
         DriverState.RegisterComponents();
         ComponentRegistry.Register(typeof(CoreHarness).Assembly);
-        Host = new HeadlessHost(contentRoot: contentRoot);
-        World.CreateScene("Test");
+        return new Options
+        {
+            Prefix = "sb-core",
+            ContentRoot = contentRoot,
+            WriteContent = build == null ? null : root => build(new CoreContent(root)),
+        };
     }
 
     /// <summary>A world on the committed content folder.</summary>
-    public static CoreHarness Real() => new(CoreContent.RealRoot);
+    public static CoreHarness Real() => new(SetUp(CoreContent.RealRoot, null));
 
-    /// <summary>A world on a temporary content folder made by <paramref name="build"/>; removed on dispose.</summary>
-    public static CoreHarness With(Action<CoreContent> build)
-    {
-        var content = new CoreContent();
-        try
-        {
-            build(content);
-            return new CoreHarness(content.Root, content);
-        }
-        catch
-        {
-            content.Dispose();
-            throw;
-        }
-    }
+    /// <summary>A world on a content folder of its own made by <paramref name="build"/>; removed on dispose.</summary>
+    public static CoreHarness With(Action<CoreContent> build) => new(SetUp(null, build));
 
-    public int Frame => World.FrameCount;
-    public void Frames(int n) => Host.RunFrames(n);
-    public void Seconds(float s) => Host.RunSeconds(s);
     public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
     /// <summary>Lets every fade end and the fresh tap handlers' first-tap waits run out.</summary>
@@ -61,29 +48,16 @@ public sealed class CoreHarness : IDisposable
 
     public Node Node(string name) => World.FindNode(name, activeOnly: false) ?? throw new InvalidOperationException($"no node '{name}'");
 
-    public int Count(string text, LogLevel? level = null) =>
-        World.log.PeekRecent().Count(e => e.Text == text && (level == null || e.Level == level));
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ownedContent?.Dispose();
-    }
 }
 
-/// <summary>A temporary content folder: files written by the test, and files or folders of the
+/// <summary>A content folder being made: files written by the test, and files or folders of the
 /// committed content linked in.</summary>
-public sealed class CoreContent : IDisposable
+public sealed class CoreContent(string root)
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "sb-core-" + Guid.NewGuid().ToString("N"));
-
-    public CoreContent() => Directory.CreateDirectory(Root);
+    public string Root { get; } = root;
 
     /// <summary>The committed content folder.</summary>
-    public static string RealRoot { get; } = LocateReal();
-
-    static string LocateReal() =>
-        ResourceStore.LocateContent() ?? throw new InvalidOperationException("The content folder was not found.");
+    public static string RealRoot => RealContent.Root;
 
     public CoreContent Write(string relative, string text)
     {
@@ -105,10 +79,6 @@ public sealed class CoreContent : IDisposable
         return this;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
 }
 
 /// <summary>Runs an action once in the update phase of the next frame, so that code under test starts

@@ -5,56 +5,53 @@ using Springbell.Tests.Support;
 namespace Springbell.Game.Tests.Panel;
 
 /// <summary>
-/// A headless world for the publisher services on the real content: a new engine world (every class's run-time state fresh), the game's components,
+/// The shared world harness for the publisher services on the real content: the game's components,
 /// an in-memory preference store, the device profile with the given network setting and publisher address, and
 /// a folder of packaged files of its own (the analytics configuration, and the panel's switch when asked for).
 /// HTTP runs in real time, so waits on answers step frames until a real-time limit.
 /// </summary>
-public sealed class PanelHarness : IDisposable
+public sealed class PanelHarness : WorldHarness
 {
-    public HeadlessHost Host { get; }
-    public EngineWorld World => Host.World;
-    public RecordingOpener Links { get; } = new();
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "sb-panel-" + Guid.NewGuid().ToString("N"));
-    public string DataDir => Path.Combine(Root, "data");
+    public RecordingOpener Links => links;
     public string PackagedDir => Path.Combine(Root, "packaged");
+
+    readonly RecordingOpener links;
 
     public PanelHarness(string? adService = null, string network = "online", bool? showable = null,
         PlatformProfile profile = PlatformProfile.Device, SystemLanguage language = SystemLanguage.English)
-    {
-        Directory.CreateDirectory(DataDir);
-        Directory.CreateDirectory(PackagedDir);
-        File.Copy(Path.Combine(ContentRoot, "TDConf.json"), Path.Combine(PackagedDir, "TDConf.json"));
-        if (showable is bool s) File.WriteAllText(Path.Combine(PackagedDir, CorvidGameAdConf.FileName), $"{{ \"IsShowable\": {(s ? "true" : "false")} }}");
+        : this(new RecordingOpener(), adService, network, showable, profile, language) { }
 
+    PanelHarness(RecordingOpener links, string? adService, string network, bool? showable, PlatformProfile profile, SystemLanguage language)
+        : base(SetUp(links, adService, network, showable, profile, language)) => this.links = links;
+
+    static Options SetUp(RecordingOpener links, string? adService, string network, bool? showable, PlatformProfile profile, SystemLanguage language)
+    {
         DriverState.RegisterComponents();
-        PlatformConfig.Reset();
-        Host = new HeadlessHost(contentRoot: ContentRoot);
-        World.app.persistentDataPath = DataDir;
-        World.app.networkMode = network;
-        World.app.languageOverride = language;
-        World.app.urlOpener = Links;
-        bool editor = profile == PlatformProfile.Editor;
-        World.app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
-        World.app.isEditor = editor;
-        World.CreateScene("Test");
-        var settings = new Dictionary<string, string> { ["platform"] = editor ? "editor" : "device", ["ads.test"] = "none" };
-        if (adService != null) settings[CorvidAdAdc.AdServiceSetting] = adService;
-        PlatformConfig.Configure(DataDir, PackagedDir, settings);
+        return new Options
+        {
+            Prefix = "sb-panel",
+            ContentRoot = RealContent.Root,
+            Configure = w =>
+            {
+                var packaged = Path.Combine(w.Root, "packaged");
+                Directory.CreateDirectory(packaged);
+                File.Copy(Path.Combine(w.ContentRoot, "TDConf.json"), Path.Combine(packaged, "TDConf.json"));
+                if (showable is bool s) File.WriteAllText(Path.Combine(packaged, CorvidGameAdConf.FileName), $"{{ \"IsShowable\": {(s ? "true" : "false")} }}");
+                PlatformConfig.Reset();
+                var app = w.World.app;
+                app.networkMode = network;
+                app.languageOverride = language;
+                app.urlOpener = links;
+                bool editor = profile == PlatformProfile.Editor;
+                app.platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android;
+                app.isEditor = editor;
+                var settings = new Dictionary<string, string> { ["platform"] = editor ? "editor" : "device", ["ads.test"] = "none" };
+                if (adService != null) settings[CorvidAdAdc.AdServiceSetting] = adService;
+                PlatformConfig.Configure(w.DataDir, packaged, settings);
+            },
+            TearDown = static _ => PlatformConfig.Reset(),
+        };
     }
-
-    public static string ContentRoot { get; } = LocateContent();
-
-    static string LocateContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Springbell.slnx"))) return Path.Combine(d.FullName, "content");
-        return ResourceStore.LocateContent() ?? throw new InvalidOperationException("The content folder was not found.");
-    }
-
-    public void Frames(int n) => Host.RunFrames(n);
-
-    public void Seconds(float s) => Host.RunSeconds(s);
 
     /// <summary>Steps frames until the condition holds, for at most <paramref name="realSeconds"/> of real time.</summary>
     public bool Until(Func<bool> condition, double realSeconds = 5)
@@ -76,12 +73,6 @@ public sealed class PanelHarness : IDisposable
 
     public int Holders => World.PersistentScene.Roots.Count(r => r.name == SimpleWebview.HolderName && !r.IsDestroyed);
 
-    public int Logged(string text, LogLevel? level = null) => World.log.PeekRecent().Count(e => e.Text == text && (level == null || e.Level == level));
+    public int Logged(string text, LogLevel? level = null) => Count(text, level);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformConfig.Reset();
-        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 }

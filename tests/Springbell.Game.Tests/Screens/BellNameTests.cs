@@ -1,3 +1,5 @@
+using Springbell.Tests.Support;
+
 namespace Springbell.Game.Tests.Screens;
 
 public class BellNameTests
@@ -7,8 +9,8 @@ public class BellNameTests
     public void Every_label_that_names_the_bell_names_it_as_the_item()
     {
         string bell = new ItemSetting().GetItemData(ItemNumbers.ItemBell).itemName;
-        var labels = Directory.EnumerateFiles(Path.Combine(ScreenWorld.ContentRoot, "Scenes"), "*.json")
-            .Concat(Directory.EnumerateFiles(Path.Combine(ScreenWorld.ContentRoot, "Prefabs"), "*.json", SearchOption.AllDirectories))
+        var labels = Directory.EnumerateFiles(Path.Combine(RealContent.Root, "Scenes"), "*.json")
+            .Concat(Directory.EnumerateFiles(Path.Combine(RealContent.Root, "Prefabs"), "*.json", SearchOption.AllDirectories))
             .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "迎春.").Select(m => (file: Path.GetFileName(f), m.Value)))
             .ToList();
         Assert.Contains(labels, l => l.file == "TitleScene.json");

@@ -10,7 +10,7 @@ namespace Springbell.Game.Tests.Screens;
 /// a preference store (in memory, or a database file that survives a restart), known link settings and a
 /// link opener that only records.
 /// </summary>
-public sealed class ScreenWorld : IDisposable
+public sealed class ScreenWorld : WorldHarness
 {
     public static readonly IReadOnlyDictionary<string, string> Links = new Dictionary<string, string>
     {
@@ -22,34 +22,29 @@ public sealed class ScreenWorld : IDisposable
         [URL.PrivacyKey] = "https://publisher.example/privacy",
     };
 
-    public HeadlessHost Host { get; }
-    public EngineWorld World => Host.World;
-    public RecordingOpener Opener { get; } = new();
+    public RecordingOpener Opener { get; }
 
-    public ScreenWorld(string? prefsFile = null)
+    /// <param name="prefsFile">A database file that survives this world (a restart opens it again); null: in memory.</param>
+    public ScreenWorld(string? prefsFile = null) : this(new RecordingOpener(), prefsFile) { }
+
+    ScreenWorld(RecordingOpener opener, string? prefsFile) : base(SetUp(opener, prefsFile)) => Opener = opener;
+
+    static Options SetUp(RecordingOpener opener, string? prefsFile)
     {
         DriverState.RegisterComponents();
-        var log = new Logger();
-        Host = new HeadlessHost(new EngineServices
+        return new Options
         {
-            Log = log,
-            Resources = new ResourceStore(ContentRoot),
-            Prefs = prefsFile == null ? null : PreferenceStore.Open(prefsFile, log),
-        });
-        PlatformConfig.SetSettings(Links);
-        World.app.urlOpener = Opener;
-    }
-
-    public static string ContentRoot { get; } = LocateContent();
-
-    static string LocateContent()
-    {
-        var found = ResourceStore.LocateContent();
-        if (found != null) return found;
-        // Until the packaged settings exist the locator does not recognise the folder: walk up to the checkout.
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Springbell.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("The content folder was not found.");
+            Prefix = "sb-screens",
+            ContentRoot = RealContent.Root,
+            StartScene = null,
+            Prefs = prefsFile,
+            Configure = w =>
+            {
+                PlatformConfig.SetSettings(Links);
+                w.World.app.urlOpener = opener;
+            },
+            TearDown = static _ => PlatformConfig.Reset(),
+        };
     }
 
     public PreferenceStore Prefs => World.prefs!;
@@ -74,10 +69,8 @@ public sealed class ScreenWorld : IDisposable
         Assert.True(Host.RunUntil(() => Scene == scene && !BlackOutController.isBlackOuting, 120), $"{scene} was not reached");
     }
 
-    public string Scene => SceneManager.GetActiveScene()?.name ?? "";
-
-    public void Frames(int n) => Host.RunFrames(n);
-    public void Seconds(float s) => Host.RunSeconds(s);
+    /// <summary>The active scene's name.</summary>
+    public new string Scene => SceneManager.GetActiveScene()?.name ?? "";
 
     /// <summary>The first active node of that name, or null.</summary>
     public Node? Active(string name) => World.FindNode(name, activeOnly: true);
@@ -99,10 +92,4 @@ public sealed class ScreenWorld : IDisposable
         .ToList();
 
     public bool Logged(string text) => World.log.Contains(text);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformConfig.Reset();
-    }
 }

@@ -4,7 +4,7 @@ namespace Springbell.Tests.Support;
 
 /// <summary>
 /// The one headless world of the tests: a new engine world (every class's run-time state fresh) stepped at the
-/// fixed time step, with a scene "Test" to start from, on a throwaway folder that holds its content
+/// fixed time step, with a scene "Test" to start from (or none), on a throwaway folder that holds its content
 /// (<see cref="ContentRoot"/>) and its data directory (<see cref="DataDir"/>). The preference store is in memory
 /// unless asked to be the real database in the data directory, so that a <see cref="Restart"/> keeps what was
 /// written. Test projects give it their own set-up (the device side, the game's components) through
@@ -20,8 +20,12 @@ public class WorldHarness : IDisposable
         public string? ContentRoot { get; init; }
         /// <summary>True: the preference store is "prefs.db" in the data directory.</summary>
         public bool PrefsOnDisk { get; init; }
+        /// <summary>A preference database elsewhere (one that outlives the world); overrides <see cref="PrefsOnDisk"/>.</summary>
+        public string? Prefs { get; init; }
         /// <summary>True: the analytics file is "analytics.jsonl" in the data directory.</summary>
         public bool AnalyticsOnDisk { get; init; }
+        /// <summary>The scene made empty to start from; null: none (a test that loads the boot scene).</summary>
+        public string? StartScene { get; init; } = "Test";
         /// <summary>Writes the content (given the content folder) before the world is made.</summary>
         public Action<string>? WriteContent { get; init; }
         /// <summary>Set-up run once the world exists and its scene "Test" is made.</summary>
@@ -36,7 +40,9 @@ public class WorldHarness : IDisposable
 
     public HeadlessHost Host { get; }
     public EngineWorld World => Host.World;
-    public Scene Scene { get; }
+    readonly Scene? scene;
+    /// <summary>The scene made to start from (<see cref="Options.StartScene"/>).</summary>
+    public Scene Scene => scene ?? throw new InvalidOperationException("This world was made without a start scene.");
     public string Root => folder.Path;
     public string ContentRoot { get; }
     public string DataDir => Path.Combine(Root, "data");
@@ -56,11 +62,12 @@ public class WorldHarness : IDisposable
         {
             Log = log,
             Resources = new ResourceStore(ContentRoot),
-            Prefs = options.PrefsOnDisk ? PreferenceStore.Open(Path.Combine(DataDir, "prefs.db"), log) : null,
+            Prefs = options.Prefs != null ? PreferenceStore.Open(options.Prefs, log)
+                : options.PrefsOnDisk ? PreferenceStore.Open(Path.Combine(DataDir, "prefs.db"), log) : null,
             Analytics = options.AnalyticsOnDisk ? new AnalyticsService(Path.Combine(DataDir, "analytics.jsonl"), log) : null,
         });
         World.app.persistentDataPath = DataDir;
-        Scene = World.CreateScene("Test");
+        if (options.StartScene != null) scene = World.CreateScene(options.StartScene);
         options.Configure?.Invoke(this);
     }
 
