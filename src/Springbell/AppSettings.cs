@@ -40,6 +40,7 @@ public sealed class AppSettings
     public static AppSettings Load(string contentSettingsFile, string? userSettingsFile, IEnumerable<KeyValuePair<string, string>> sets, Logger log)
     {
         Dictionary<string, string> merged;
+        var contentRoot = Path.GetDirectoryName(Path.GetFullPath(contentSettingsFile));
         try
         {
             merged = Flatten(File.ReadAllBytes(contentSettingsFile));
@@ -50,7 +51,7 @@ public sealed class AppSettings
         }
         foreach (var (k, v) in merged)
         {
-            var problem = Check(k, v);
+            var problem = Check(k, v, contentRoot);
             if (problem != null) throw new ContentException($"content settings '{contentSettingsFile}': {problem}");
         }
 
@@ -60,7 +61,7 @@ public sealed class AppSettings
             {
                 foreach (var (k, v) in Flatten(File.ReadAllBytes(userSettingsFile)))
                 {
-                    var problem = merged.ContainsKey(k) ? Check(k, v) : $"'{k}' is not a setting";
+                    var problem = merged.ContainsKey(k) ? Check(k, v, contentRoot) : $"'{k}' is not a setting";
                     if (problem != null) log.Write(LogLevel.Error, $"Settings file '{userSettingsFile}': {problem}; it is ignored.");
                     else merged[k] = v;
                 }
@@ -74,15 +75,16 @@ public sealed class AppSettings
         foreach (var (k, v) in sets)
         {
             if (!merged.ContainsKey(k)) throw new UsageException($"'--set {k}=...': '{k}' is not a setting (see content/settings.json)");
-            var problem = Check(k, v);
+            var problem = Check(k, v, contentRoot);
             if (problem != null) throw new UsageException($"'--set {k}={v}': {problem}");
             merged[k] = v;
         }
         return new AppSettings(merged);
     }
 
-    /// <summary>Why a value can't be used for that key, or null.</summary>
-    internal static string? Check(string key, string value)
+    /// <summary>Why a value can't be used for that key, or null. With <paramref name="contentRoot"/> a language must
+    /// also have its text file there.</summary>
+    internal static string? Check(string key, string value, string? contentRoot = null)
     {
         static string? OneOf(string value, params string[] allowed) =>
             Array.IndexOf(allowed, value) >= 0 ? null : $"must be {string.Join(", ", allowed.Select(a => "\"" + a + "\""))}";
@@ -92,6 +94,7 @@ public sealed class AppSettings
             "platform" => OneOf(value, "device", "editor"),
             "network" => OneOf(value, "auto", "online", "offline"),
             "ads.test" => OneOf(value, "show", "fail", "none"),
+            "language" => Language(value, contentRoot),
             "bundleId" => value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') ? null : "must be a package name such as com.example.game",
             "bootScene" => value.Length > 0 && !value.Contains("..") && !value.Contains('\\') && !Path.IsPathRooted(value) ? null : "must be a scene name under content/Scenes",
             "window.width" or "window.height" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is 0 or (>= 100 and <= 16384) ? null : "must be 0 (fit the screen) or a size in pixels from 100",
@@ -102,6 +105,18 @@ public sealed class AppSettings
             _ => null,
         };
         return why == null ? null : $"'{key}' {why}";
+    }
+
+    static string? Language(string value, string? contentRoot)
+    {
+        if (value == "auto") return null;
+        if (!Texts.IsLanguageName(value) || contentRoot != null && !Texts.Has(value, contentRoot))
+        {
+            var all = contentRoot == null ? Array.Empty<string>() : Texts.Languages(contentRoot);
+            return "must be \"auto\" or a language of content/Text" +
+                (all.Count == 0 ? "" : " (" + string.Join(", ", all.Select(l => "\"" + l + "\"")) + ")");
+        }
+        return null;
     }
 
     static string? Address(string value, string[] schemes) =>
