@@ -31,13 +31,13 @@ public static class Texts
     /// <summary>The current world's language, or the source language without a world.</summary>
     public static string Language => EngineWorld.CurrentOrNull is { } w ? WorldState<WorldStatics>.Of(w).language : SourceLanguage;
 
-    /// <summary>The languages the content has a text file for, in name order.</summary>
+    /// <summary>The languages the content has a usable text file for, in name order.</summary>
     public static IReadOnlyList<string> Languages(string? contentRoot = null)
     {
         var dir = FolderOf(contentRoot);
         if (dir == null || !Directory.Exists(dir)) return Array.Empty<string>();
         return Directory.GetFiles(dir, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!)
-            .Where(IsLanguageName).Order(StringComparer.Ordinal).ToArray();
+            .Where(l => IsLanguageName(l) && Table(l, contentRoot) != null).Order(StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>Whether <paramref name="language"/> is spelled as a language tag ("en", "zh-Hans"): letters, digits
