@@ -91,17 +91,28 @@ public static class Texts
     /// <summary>The text of <paramref name="key"/> in the current world's language (see the class summary).</summary>
     public static string Get(string key)
     {
+        if (TryGet(key, out var text)) return text;
+        var world = EngineWorld.CurrentOrNull;
+        if (world == null || WorldState<WorldStatics>.Of(world).warned.Add(key))
+            Debug.LogWarning($"There is no text '{key}' in any language; it is shown as its key.");
+        return key;
+    }
+
+    /// <summary>The text of <paramref name="key"/> as <see cref="Get"/> reads it, or false (and no warning) when no
+    /// language has it: for texts that may have a translation, such as names from outside data.</summary>
+    public static bool TryGet(string key, out string text)
+    {
         ArgumentNullException.ThrowIfNull(key);
         var world = EngineWorld.CurrentOrNull;
         var language = Language;
         if (world != null) CheckOnce(world);
-        if (Table(language)?.TryGetValue(key, out var text) == true) return text;
-        if (language != SourceLanguage && Table(SourceLanguage)?.TryGetValue(key, out text) == true) return text;
+        text = "";
+        if (Table(language)?.TryGetValue(key, out text!) == true) return true;
+        if (language != SourceLanguage && Table(SourceLanguage)?.TryGetValue(key, out text!) == true) return true;
         foreach (var other in Languages())
-            if (other != language && Table(other)?.TryGetValue(key, out text) == true) return text;
-        if (world == null || WorldState<WorldStatics>.Of(world).warned.Add(key))
-            Debug.LogWarning($"There is no text '{key}' in any language; it is shown as its key.");
-        return key;
+            if (other != language && Table(other)?.TryGetValue(key, out text!) == true) return true;
+        text = "";
+        return false;
     }
 
     /// <summary>Makes <paramref name="language"/> the current world's language and gives every label that names a

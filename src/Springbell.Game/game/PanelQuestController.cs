@@ -129,7 +129,7 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
 
     /// <summary>What follows a right answer; by default <see cref="AnswerAfterAction"/> 0.7 s later
     /// (a delayed call of this controller, dropped if its layout is gone by then).</summary>
-    protected virtual void OnSolved() => Invoke(AnswerAfterAction, 0.7f);
+    protected virtual void OnSolved() => InvokeGuarded(AnswerAfterAction, 0.7f);
 
     /// <summary>Shows the solved state: by default the flag rules; puzzles opened from another detail open it again.</summary>
     protected virtual void AnswerAfterAction() => ChangeImagesByFlag();

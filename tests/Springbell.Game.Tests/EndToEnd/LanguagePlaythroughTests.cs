@@ -51,14 +51,16 @@ public class LanguagePlaythroughTests(ITestOutputHelper output)
         }
     }
 
+    /// <param name="ads">the desktop ads: our own games ("house", the default) or the test cards ("show")</param>
     [Theory]
-    [InlineData("en")]
-    [InlineData("zh-Hans")]
-    public void Every_screen_popup_and_hint_stage_reads_in_the_chosen_language(string language)
+    [InlineData("en", "house")]
+    [InlineData("en", "show")]
+    [InlineData("zh-Hans", "house")]
+    public void Every_screen_popup_and_hint_stage_reads_in_the_chosen_language(string language, string ads)
     {
         using var data = new PlayData();
         using var session = DriverSession.Headless(CommandLine.Parse(new[]
-            { "--headless", "--drive", "--data-dir", data.Dir, "--set", "network=offline", "--set", "language=" + language }),
+            { "--headless", "--drive", "--data-dir", data.Dir, "--set", "network=offline", "--set", "language=" + language, "--set", "ads.test=" + ads }),
             PlaySession.ContentRoot);
         var game = new WholeGameScript(session.Send, WholeGameTests.RoomExists);
         var reader = new Reader(session.App.World, language);
@@ -67,7 +69,7 @@ public class LanguagePlaythroughTests(ITestOutputHelper output)
         {
             reader.Read("before " + tap);
             // An interstitial (after the third hint visit, or the third return from a full-screen ad) is read and closed.
-            for (int n = 0; n < 3 && tap != "tap TestAdClose" && game.Shown("TestAdInterstitial"); n++)
+            for (int n = 0; n < 3 && tap != "tap TestAdClose" && (game.Shown("HouseAdInterstitial") || game.Shown("TestAdInterstitial")); n++)
             {
                 game.Ok("tap TestAdClose");
                 game.Ok("idle 30");
@@ -109,7 +111,7 @@ public class LanguagePlaythroughTests(ITestOutputHelper output)
         Assert.Equal(Enumerable.Range(1, 16), hints.Stages);
         Assert.True(hints.Interstitials > 0, "no interstitial was seen");
         Assert.Empty(reader.faults);
-        foreach (var key in new[] { "hints.first", "hints.second", "hints.answer", "clear.banner", "title.start", "continue.question", "showMovie.message", "getItem.ok", "review.title", "testAd.label" })
+        foreach (var key in new[] { "hints.first", "hints.second", "hints.answer", "clear.banner", "title.start", "continue.question", "showMovie.message", "getItem.ok", "review.title", ads == "show" ? "testAd.label" : "houseAd.takeReward" })
             Assert.Contains(Texts.Table(language, PlaySession.ContentRoot)![key], reader.seen);
         // The guide board's word is painted into the Chinese art, and a label in any other language.
         Assert.Equal(language != Texts.SourceLanguage, reader.seen.Contains(Texts.Table(language, PlaySession.ContentRoot)!["guide.board"]));

@@ -26,6 +26,10 @@ public sealed partial class WholeGameScript
     /// <summary>Called after each step, with the bag that the script expects now.</summary>
     public Action<Step, int[]>? AfterStep;
 
+    /// <summary>How a tap on a node is made, returning the answer after "ok" (the node that took it); by default the
+    /// driver's "tap". A player without a mouse moves the focus ring onto the node and presses (<see cref="FocusPress"/>).</summary>
+    public Func<string, string>? Press;
+
     public int TapCount { get; private set; }
     public IReadOnlyList<Step> Steps { get; }
     /// <summary>Where the last <see cref="PlayToEnd"/> stopped because a room is not in the game yet (0: it did not).</summary>
@@ -62,7 +66,7 @@ public sealed partial class WholeGameScript
     {
         BeforeTap?.Invoke("tap " + node);
         TapCount++;
-        var receiver = Ok("tap " + node);
+        var receiver = Press != null ? Press(node) : Ok("tap " + node);
         Ok("frames 2");
         Ok("idle 30");
         return receiver;
@@ -130,6 +134,55 @@ public sealed partial class WholeGameScript
     {
         TapOn("ButtonContinue");
         Expect(Scene == "GameScene" && State().Room == 1, "the continued game is not in room 1");
+    }
+
+    // ---- back to the game from anywhere -------------------------------------------------------------------
+
+    /// <summary>The device's overlays, which take every tap while they show: a test ad, an alert.</summary>
+    bool OverlayShown() => Shown("TestAdClose") || Shown("AlertOk");
+
+    /// <summary>Whether the game screen shows a room with nothing over it.</summary>
+    public bool InRoomView()
+    {
+        var s = State();
+        return s.Scene == "GameScene" && !s.IsDetail && !s.ShowPopup && !OverlayShown();
+    }
+
+    /// <summary>From wherever play left the game (any screen, a close-up, puzzle or popup open, an ad over it)
+    /// back to a room view of the game screen, the way a player gets there: the keys' close and default
+    /// buttons for what is open, back from the hint screen, continue (or a new game) from the title. Returns
+    /// at once at the clear screen. Returns the number of presses it took.</summary>
+    public int ToRoomView()
+    {
+        for (int presses = 0; presses < 40; presses++)
+        {
+            Ok("idle 30");
+            var scene = Scene;
+            if (scene == "ClearScene" || InRoomView()) return presses;
+            // Every button refuses a second tap within a second, a fresh one for 0.3 s.
+            Ok("seconds 1.05");
+            if (scene == "TitleScene" && !State().ShowPopup && !OverlayShown())
+            {
+                if (Pref("GameStart") == 1) Continue(); else NewGame();
+                continue;
+            }
+            // A popup's default button (OK, its close cross) on the game screen; else the close of what is open.
+            bool popup = scene == "GameScene" && State().ShowPopup && !OverlayShown();
+            var key = popup ? "enter" : "escape";
+            if (Ok("key " + key) == "none" && popup) Ok("key escape");
+        }
+        throw new ScriptException($"no room view after 40 presses ({Where()})");
+    }
+
+    /// <summary>The game finished from where it is: back to a room view, every step not done yet, and the clear
+    /// screen. Returns the number of steps played.</summary>
+    public int Finish()
+    {
+        ToRoomView();
+        if (Scene == "ClearScene") return 0;
+        int played = PlayToEnd();
+        if (StoppedAtMissingRoom == 0) Expect(Scene == "ClearScene", "the game did not end at the clear screen");
+        return played;
     }
 
     // ---- playing -----------------------------------------------------------------------------------------

@@ -96,7 +96,7 @@ public class Detail10FlowerController : DetailController<Detail10FlowerControlle
             UserData.SetFlag("FlowerQuestClear", true);
             Sound.PlaySE("answer", 1f);
             TakeLetter();
-            Invoke(ChangeImagesByFlag, 0.7f);
+            InvokeGuarded(ChangeImagesByFlag, 0.7f);
             return;
         }
         Sound.PlaySE("hazure", 1f);

@@ -76,12 +76,8 @@ public class Room3Controller : RoomController<Room3Controller>
     /// <summary>Smoke covers the fox in 1 s; behind it the fox is gone and the scoop lies in its place.</summary>
     void FoxAnimation1()
     {
-        var s = AnimationSequence();
-        s.OnStart(() =>
-        {
-            UserData.isAnimation = true;
-            Activate("Smoke");
-        });
+        var s = GuardedAnimation();
+        s.OnStart(() => Activate("Smoke"));
         FadeSmoke(s, 1f, SmokeInSeconds);
         s.OnComplete(() =>
         {
@@ -114,11 +110,10 @@ public class Room3Controller : RoomController<Room3Controller>
     /// <summary>0.5 s after the scoop the snow road fades away in 1 s and the arrow to room 5 fades in.</summary>
     void UseItemScoopAnimation()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.SetDelay(RoadDelaySeconds);
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             ImageOf("Arrow").color = Color.white with { a = 0f };
             Activate("Arrow");
         });

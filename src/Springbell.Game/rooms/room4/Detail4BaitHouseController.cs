@@ -47,11 +47,10 @@ public class Detail4BaitHouseController : DetailController<Detail4BaitHouseContr
 
     void BirdAnimation()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.SetDelay(BirdDelaySeconds);
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             ImageOf("Bird").color = Color.white with { a = 0f };
             ChangeImagesByFlag();
         });

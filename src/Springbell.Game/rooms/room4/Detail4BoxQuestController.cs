@@ -110,7 +110,7 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
             UserData.SetFlag("R4BoxQuestClear", true);
             Sound.PlaySE("answer", 1f);
             // Dropped with the layout if the box is closed first; its next entry shows it open.
-            Invoke(ChangeImagesByFlag, OpenDelaySeconds);
+            InvokeGuarded(ChangeImagesByFlag, OpenDelaySeconds);
             return;
         }
         isEpual = true;

@@ -104,10 +104,9 @@ public class Room4Controller : RoomController<Room4Controller>
     /// <summary>The dog with the glove fades out after a second...</summary>
     void DogAnimation1()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("Dog1");
             Activate("Dog2");
         });

@@ -92,7 +92,7 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
         {
             UserData.SetFlag(ClearFlag, true);
             Sound.PlaySE("answer", 1f);
-            Invoke(AnswerAfterAction, 0.7f);
+            InvokeGuarded(AnswerAfterAction, 0.7f);
             return;
         }
         isEpual = true;

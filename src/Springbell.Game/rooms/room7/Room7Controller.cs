@@ -80,10 +80,9 @@ public class Room7Controller : RoomController<Room7Controller>
 
     void FishingStart()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("PolarBearFukidashi");
             Activate("PolarBear2");
         });
@@ -100,10 +99,9 @@ public class Room7Controller : RoomController<Room7Controller>
 
     void FishingEnd1()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("PolarBearMark");
             Activate("Penguins1", "Fish");
         });

@@ -62,7 +62,7 @@ public class Detail9BoxQuestController : DetailController<Detail9BoxQuestControl
         {
             UserData.SetFlag("StoveBoxQuestClear", true);
             Sound.PlaySE("answer", 1f);
-            Invoke(AnswerAfterAction, 0.7f);
+            InvokeGuarded(AnswerAfterAction, 0.7f);
             return;
         }
         isEpual = true;

@@ -75,7 +75,7 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
         {
             UserData.SetFlag(ClearFlag, true);
             Sound.PlaySE("answer", 1f);
-            Invoke(AnswerAfterAction, 0.7f);
+            InvokeGuarded(AnswerAfterAction, 0.7f);
             return;
         }
         Sound.PlaySE("hazure", 1f);

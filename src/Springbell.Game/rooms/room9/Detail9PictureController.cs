@@ -69,7 +69,7 @@ public class Detail9PictureController : SequenceQuestController<Detail9PictureCo
         {
             UserData.SetFlag(ClearFlag, true);
             Sound.PlaySE("answer", 1f);
-            Invoke(ChangeImagesByFlag, OpenDelay);
+            InvokeGuarded(ChangeImagesByFlag, OpenDelay);
             return;
         }
         Reset();
