@@ -65,6 +65,35 @@ public class LanguageTests
             Assert.Equal(("开始游戏", "en"), (s.Ok("text ButtonStart"), s.Pref(GameLanguage.PrefKey)));
     }
 
+    /// <summary>The popups the whole game does not meet on its way: the bag full, and the no-video notice when no
+    /// video can be shown.</summary>
+    [Fact]
+    public void The_bag_full_and_no_video_notices_read_in_English()
+    {
+        using var data = new PlayData();
+        using var s = new PlaySession(data.Dir, "language=en", "ads.test=fail");
+        foreach (var (key, value) in new[] { ("GameStart", 1), ("TutorialFinish", 1), ("Item1", 4), ("Item2", 5), ("Item3", 6), ("Item4", 7), ("Item5", 8), ("ItemCount", 5), ("ItemMax", 1) })
+            s.SetPref(key, value);
+        s.ToTitle();
+        s.Tap("ButtonContinue");
+        s.Tap("Room1/Shine");
+        Assert.Equal("Your bag is full!\\nUse up an item first.", s.Ok("text Popup_ItemMax/Message"));
+        s.Tap("Popup_ItemMax/ButtonBatsu");
+        s.Ok("seconds 1.1");
+        s.Tap("HintButton");
+        var seen = new List<string>();
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            s.Ok("seconds 1.1");
+            s.Tap("ButtonHintSecond");
+            s.Ok("seconds 1.1");
+            s.Tap("ButtonYes");
+            seen.AddRange(EndToEnd.LanguagePlaythroughTests.Labels(s.World).Select(l => l.label.text));
+        }
+        Assert.Contains("No video is available right now.\nPlease try again later.", seen);
+        Assert.DoesNotContain(seen, t => Chinese.IsMatch(t));
+    }
+
     static readonly Regex Chinese = new(@"[\u3000-\u303F\u3400-\u9FFF\uF900-\uFAFF\uFF00-\uFFEF]");
 
     [Fact]
