@@ -30,16 +30,19 @@ internal static class HouseAdCards
         var thumb = PictureNode(b, "HouseAdBannerPicture", picture, new Vector2(MathF.Min(110, h * picture.size.X / picture.size.Y), h));
         thumb.localPosition = new Vector3(-TestAdOverlay.BannerWidth / 2f + 8 + thumb.size.X / 2, 0, 0);
         var name = Label(b, "HouseAdBannerName", NameOf(game), 22, NightBlue, new Vector2(120, 40));
+        if (HasKey(game)) Keyed(name, KeyOf(game));
         name.localPosition = new Vector3(12, 0, 0);
-        var play = Pill(b, "HouseAdBannerPlay", new Vector2(74, 32), Texts.Get("houseAd.play"), 18, "HouseAdBannerPlayLabel");
+        var play = Keyed(Pill(b, "HouseAdBannerPlay", new Vector2(74, 32), "", 18, "HouseAdBannerPlayLabel"), "houseAd.play");
         play.localPosition = new Vector3(TestAdOverlay.BannerWidth / 2f - 8 - 37, 0, 0);
         return b;
     }
 
     /// <summary>The game's name in the player's language: the text "houseAd.game." + its picture's name where the text
     /// files have one, else the catalogue's own name.</summary>
-    public static string NameOf(HouseGame game) =>
-        Texts.TryGet("houseAd.game." + Path.GetFileNameWithoutExtension(game.PicturePath), out var name) ? name : game.Name;
+    public static string NameOf(HouseGame game) => Texts.TryGet(KeyOf(game), out var name) ? name : game.Name;
+
+    static string KeyOf(HouseGame game) => "houseAd.game." + Path.GetFileNameWithoutExtension(game.PicturePath);
+    static bool HasKey(HouseGame game) => Texts.TryGet(KeyOf(game), out _);
 
     /// <summary>The full-screen card of one game; a tap on its picture or its button opens the game's page.</summary>
     public static Node Interstitial(Node parent, HouseGame game, Sprite picture, Action onOpen, Action onClose)

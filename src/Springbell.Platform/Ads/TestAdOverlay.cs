@@ -290,9 +290,9 @@ public sealed class TestAdOverlay : Behaviour
         var b = Rounded(gameObject, "TestAdBanner", new Vector2(BannerWidth, BannerHeight), 10, AccentGold, NightBlue, 3);
         b.AddComponent<BoxHitArea>();
         b.AddComponent<Button>().AddListener(() => DesktopAds.Answer("onADClickCallback", "banner"));
-        var badge = Pill(b, "TestAdBannerBadge", new Vector2(104, 32), TestAdLabel, 22, "TestAdLabel");
+        var badge = Keyed(Pill(b, "TestAdBannerBadge", new Vector2(104, 32), TestAdLabel, 22, "TestAdLabel"), "testAd.label");
         badge.localPosition = new Vector3(-98, 0, 0);
-        var text = Label(b, "TestAdBannerText", Texts.Get("testAd.banner"), 22, NightBlue, new Vector2(190, 40));
+        var text = Keyed(Label(b, "TestAdBannerText", "", 22, NightBlue, new Vector2(190, 40)), "testAd.banner");
         text.localPosition = new Vector3(56, 0, 0);
         PlaceBanner(b);
         // Full-screen ads, added later, stay on top of the banner.

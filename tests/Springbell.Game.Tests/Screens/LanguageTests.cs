@@ -38,9 +38,12 @@ public class LanguageTests
         using var data = new PlayData();
         using (var s = Start(data, SystemLanguage.ChineseSimplified))
         {
-            Assert.Equal(("开始游戏", "中文"), (s.Ok("text ButtonStart"), s.Ok("text ButtonLanguage")));
+            s.Ok("seconds 8.5");   // the banner, which stays on screen through the switch
+            s.Ok("idle 10");
+            Assert.Equal(("开始游戏", "中文", "去看看"), (s.Ok("text ButtonStart"), s.Ok("text ButtonLanguage"), s.Ok("text HouseAdBannerPlayLabel")));
             Assert.Equal("ButtonLanguage", s.Tap("ButtonLanguage"));
             Assert.Equal(("New Game", "English", "More Games"), (s.Ok("text ButtonStart"), s.Ok("text ButtonLanguage"), s.Ok("text ButtonOtherApp")));
+            Assert.Equal(("Play", "Snow Cabin Escape"), (s.Ok("text HouseAdBannerPlayLabel"), s.Ok("text HouseAdBannerName")));
             Assert.Equal("en", s.Pref(GameLanguage.PrefKey));
             s.Ok("seconds 1.05");
             s.Tap("ButtonLanguage");
