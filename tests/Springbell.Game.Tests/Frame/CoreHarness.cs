@@ -20,7 +20,7 @@ public sealed class CoreHarness : WorldHarness
         {
             Prefix = "sb-core",
             ContentRoot = contentRoot,
-            WriteContent = build == null ? null : root => build(new CoreContent(root)),
+            WriteContent = build == null ? null : root => build(new CoreContent(root).Link(Texts.Folder)),
         };
     }
 
@@ -51,7 +51,7 @@ public sealed class CoreHarness : WorldHarness
 }
 
 /// <summary>A content folder being made: files written by the test, and files or folders of the
-/// committed content linked in.</summary>
+/// committed content linked in (the harness links the committed texts first).</summary>
 public sealed class CoreContent(string root)
 {
     public string Root { get; } = root;
