@@ -6,9 +6,9 @@ namespace Springbell.Game.Tests.Rooms;
 /// panel, the right one opens the box, and panel values survive closing the detail.</summary>
 public class BoxQuestTests
 {
-    static RoomsWorld AtTheLock(params (string key, int value)[] saved)
+    static RoomsWorld AtTheLock(int[] bag, params (string key, int value)[] saved)
     {
-        var w = RoomsWorld.InRoom(1, saved);
+        var w = RoomsWorld.InRoom(1, bag, selected: 0, saved);
         w.Tap("Room1/BoxQuestCollider");
         w.Settle();
         w.Tap("Detail1_Box/Close");
@@ -34,7 +34,7 @@ public class BoxQuestTests
     [Fact]
     public void Without_the_frame_the_panels_do_nothing_and_the_wrong_item_places_no_frame()
     {
-        using var w = AtTheLock(("Item1", 5), ("ItemCount", 1));
+        using var w = AtTheLock(bag: [5]);
         Assert.Equal(new[] { 1, 1, 1 }, Saved());
         Assert.False(w.IsShown("Detail1_BoxQuest/ButtonOk"));
 
@@ -57,7 +57,7 @@ public class BoxQuestTests
     [Fact]
     public void A_wrong_answer_resets_every_panel_and_the_right_one_opens_the_box_with_the_key()
     {
-        using var w = AtTheLock(("Item1", 4), ("ItemCount", 1), ("ItemMax", 0));
+        using var w = AtTheLock(bag: [4], ("ItemMax", 0));
         var sounds = new SoundWatch();
         w.Tap("ItemButton_1");
         w.Tap("Detail1_BoxQuest/FrameCollider");
@@ -108,7 +108,7 @@ public class BoxQuestTests
     [Fact]
     public void Panel_values_survive_closing_the_lock_and_its_close_button_returns_to_the_box()
     {
-        using var w = AtTheLock(("UseItemFrame", 1));
+        using var w = AtTheLock(bag: [], ("UseItemFrame", 1));
         SetPanels(w, 4, 2, 5);
         w.Tap("Detail1_BoxQuest/ButtonBatsu");
         w.Settle();

@@ -205,7 +205,7 @@ public class PressFeedbackTests
     [MemberData(nameof(RefusedUses))]
     public void An_item_used_where_it_does_nothing_wiggles_in_its_slot_and_changes_nothing_else(int room, string detail, string node, int item)
     {
-        using var w = RoomsWorld.InRoom(room, ("Item1", 5), ("Item2", item), ("ItemCount", 2));
+        using var w = RoomsWorld.InRoom(room, bag: [5, item]);
         if (detail != "")
         {
             w.World.FindObjectOfType<GameManager>()!.ShowDetail(detail);
@@ -234,7 +234,7 @@ public class PressFeedbackTests
     [Fact]
     public void Nothing_selected_nothing_wiggles()
     {
-        using var w = RoomsWorld.InRoom(1, ("Item1", 6), ("ItemCount", 1));
+        using var w = RoomsWorld.InRoom(1, bag: [6]);
         w.Tap("Room1/Cat");
         // Three frames into a wiggle the picture would stand well askew.
         Assert.Equal(0f, w.Any("Item_1").localRotation);

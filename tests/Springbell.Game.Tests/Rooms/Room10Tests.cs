@@ -7,12 +7,8 @@ namespace Springbell.Game.Tests.Rooms;
 public class Room10Tests
 {
     /// <summary>Room 10 with <paramref name="bag"/> in slots 1 onwards and <paramref name="saved"/> in the store.</summary>
-    static RoomsWorld InRoom10(int[] bag, params (string key, int value)[] saved)
-    {
-        var keys = bag.Select((item, i) => ("Item" + (i + 1), item))
-            .Append(("ItemCount", bag.Length)).Concat(saved).ToArray();
-        return RoomsWorld.InRoom(10, keys);
-    }
+    static RoomsWorld InRoom10(int[] bag, params (string key, int value)[] saved) =>
+        RoomsWorld.InRoom(10, bag, selected: 0, saved);
 
     static void Open(RoomsWorld w, string roomNode, string detail)
     {
@@ -192,7 +188,7 @@ public class Room10Tests
     [Fact]
     public void Solved_without_the_letter_over_a_full_bag_the_flower_keeps_the_bag_full_and_the_brooch_in_place()
     {
-        using var w = InRoom10(new[] { 5, 15, 16, 24, 30 }, ("ItemMax", 1));
+        using var w = InRoom10(new[] { 5, 15, 16, 24, 30 });
         Open(w, "FlowerBody", "Detail10_Flower");
         Select(w, 2);
         Petals(w, 3, 4, 3, 1, 2);

@@ -8,8 +8,7 @@ public class Room1EndingTests
 {
     static RoomsWorld WithBellSelected()
     {
-        var w = RoomsWorld.InRoom(1, ("Item1", 31), ("ItemCount", 1));
-        w.Tap("ItemButton_1");
+        var w = RoomsWorld.InRoom(1, bag: [31], selected: 31);
         Assert.Equal(31, UserData.selectedItem);
         return w;
     }
@@ -98,7 +97,7 @@ public class Room1EndingTests
     [Fact]
     public void Entering_room_1_after_the_ending_gives_the_bell_back_without_a_popup()
     {
-        using var w = RoomsWorld.InRoom(1, ("UseItemBell", 1), ("Item1", 5), ("ItemCount", 1));
+        using var w = RoomsWorld.InRoom(1, bag: [5], selected: 0, ("UseItemBell", 1));
         Assert.False(UserData.GetFlag("UseItemBell"));
         Assert.Equal(new[] { 5, 31, 0, 0, 0 }, w.Bag());
         Assert.False(UserData.showPopup);
@@ -111,8 +110,7 @@ public class Room1EndingTests
     [Fact]
     public void With_a_full_bag_the_bell_waits_for_a_free_slot_instead_of_being_lost()
     {
-        using var w = RoomsWorld.InRoom(1, ("UseItemBell", 1), ("Item1", 6), ("Item2", 7), ("Item3", 8), ("Item4", 9),
-            ("Item5", 10), ("ItemCount", 5), ("ItemMax", 1));
+        using var w = RoomsWorld.InRoom(1, bag: [6, 7, 8, 9, 10], selected: 0, ("UseItemBell", 1));
         Assert.True(UserData.GetFlag("UseItemBell"));
         Assert.Equal(new[] { 6, 7, 8, 9, 10 }, w.Bag());
     }
@@ -120,7 +118,7 @@ public class Room1EndingTests
     [Fact]
     public void The_cat_ignores_every_item_but_the_bell()
     {
-        using var w = RoomsWorld.InRoom(1, ("Item1", 1), ("ItemCount", 1));
+        using var w = RoomsWorld.InRoom(1, bag: [1]);
         w.Tap("Room1/Cat");
         w.Tap("ItemButton_1");
         w.Host.RunSeconds(1.05f);

@@ -7,13 +7,8 @@ public class Room3Tests
     const string R = "Room3/";
     const string S = "Detail3_Shrine/";
 
-    static RoomsWorld WithSelected(int item, params (string key, int value)[] saved)
-    {
-        var w = RoomsWorld.InRoom(3, saved.Concat(new[] { ("Item1", item), ("ItemCount", 1) }).ToArray());
-        w.Tap("ItemButton_1");
-        Assert.Equal(item, UserData.selectedItem);
-        return w;
-    }
+    static RoomsWorld WithSelected(int item, params (string key, int value)[] saved) =>
+        RoomsWorld.InRoom(3, bag: [item], selected: item, saved);
 
     static readonly string[] Smokes = { "Smoke/Smoke1", "Smoke/Smoke2", "Smoke/Smoke3", "Smoke/Smoke4" };
 

@@ -238,8 +238,7 @@ public class Room4Tests
     [Fact]
     public void A_rope_owed_while_the_bag_is_full_waits_for_a_free_slot()
     {
-        using var w = RoomsWorld.InRoom(4, ("UseItemSharpIce", 1), ("Item1", 6), ("Item2", 7), ("Item3", 8), ("Item4", 9),
-            ("Item5", 10), ("ItemCount", 5), ("ItemMax", 1));
+        using var w = RoomsWorld.InRoom(4, bag: [6, 7, 8, 9, 10], selected: 0, ("UseItemSharpIce", 1));
         Assert.False(UserData.GetFlag("GetItemRope"));
         Assert.False(UserData.showPopup);
         w.World.FindObjectOfType<GameManager>()!.LostItem(6);

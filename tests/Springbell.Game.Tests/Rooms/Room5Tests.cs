@@ -10,14 +10,9 @@ public class Room5Tests
     const string R = "Room5/";
     const string W = "Detail5_Well/";
 
-    static RoomsWorld WithSelected(int room, int item, params (string key, int value)[] saved)
-    {
-        int count = 1 + saved.Count(s => s.key.StartsWith("Item", StringComparison.Ordinal) && s.key.Length == 5 && s.key != "Item1");
-        var w = RoomsWorld.InRoom(room, saved.Concat(new[] { ("Item1", item), ("ItemCount", count) }).ToArray());
-        w.Tap("ItemButton_1");
-        Assert.Equal(item, UserData.selectedItem);
-        return w;
-    }
+    /// <summary>The room with <paramref name="bag"/> in the bag and its first item selected.</summary>
+    static RoomsWorld WithSelected(int room, int[] bag, params (string key, int value)[] saved) =>
+        RoomsWorld.InRoom(room, bag, selected: bag[0], saved);
 
     static void TriesArrowAndDetails(RoomsWorld w)
     {
@@ -33,7 +28,7 @@ public class Room5Tests
     [Fact]
     public void The_balloon_floats_up_the_smoke_hides_the_tree_and_the_raccoon_dog_lands_with_the_sparkle_in_8_4_s()
     {
-        using var w = WithSelected(5, 12);
+        using var w = WithSelected(5, [12]);
         var start = w.Any(R + "Balloon").localPosition;
         var t = Timeline.TapAndStart(w, R + "RaccoonDogTree1");
         Assert.True(UserData.GetFlag("UseItemBalloon2"));
@@ -112,7 +107,7 @@ public class Room5Tests
     [Fact]
     public void The_rope_lets_the_bucket_down_and_brings_it_up_with_the_squirrel_and_the_sparkle_in_8_5_s()
     {
-        using var w = WithSelected(5, 18);
+        using var w = WithSelected(5, [18]);
         w.Tap(R + "Well");
         w.Settle();
         Assert.False(w.IsShown(W + "BucketInSide2/Shine"));
@@ -179,7 +174,7 @@ public class Room5Tests
     [Fact]
     public void The_wells_sparkle_gives_the_glass_until_the_walnut_is_given_and_then_only_the_wood_piece()
     {
-        using var w = WithSelected(5, 25, ("UseItemRope", 1), ("Item2", 9));
+        using var w = WithSelected(5, [25, 9], ("UseItemRope", 1));
         w.Tap(R + "Well");
         w.Settle();
         // The walnut first: the glass can no longer be had.
@@ -202,8 +197,7 @@ public class Room5Tests
     [Fact]
     public void A_full_bag_leaves_the_glass_in_the_bucket_and_the_wrong_item_does_not_feed_the_squirrel()
     {
-        var full = Enumerable.Range(1, 5).Select(s => ("Item" + s, s)).Append(("ItemCount", 5)).Append(("ItemMax", 1)).Append(("UseItemRope", 1));
-        using var w = RoomsWorld.InRoom(5, full.ToArray());
+        using var w = RoomsWorld.InRoom(5, bag: [1, 2, 3, 4, 5], selected: 0, ("UseItemRope", 1));
         w.Tap(R + "Well");
         w.Settle();
         w.Tap(W + "BucketInSide2/Shine");
@@ -220,7 +214,7 @@ public class Room5Tests
     [Fact]
     public void The_bark_peels_before_the_block_is_set_and_the_block_completes_the_board_in_both_views()
     {
-        using var w = WithSelected(5, 8);
+        using var w = WithSelected(5, [8]);
         w.Tap(R + "Guide");
         w.Settle();
         w.Tap("Detail5_Guide/BarkCollider");

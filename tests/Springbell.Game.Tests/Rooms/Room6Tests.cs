@@ -24,7 +24,7 @@ public class Room6Tests
     [Fact]
     public void The_right_cave_waits_for_the_medicine_which_the_panda_takes_even_during_an_animation()
     {
-        using var w = RoomsWorld.InRoom(6, ("Item1", 14), ("Item2", 10), ("ItemCount", 2));
+        using var w = RoomsWorld.InRoom(6, bag: [14, 10]);
         w.Tap("Room6/CaveRight");
         w.Host.RunFrames(2);
         Assert.False(BlackOutController.isBlackOuting);

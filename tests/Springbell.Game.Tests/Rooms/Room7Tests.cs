@@ -21,8 +21,7 @@ public class Room7Tests
     [Fact]
     public void Given_the_rod_the_bear_fades_over_to_the_fishing_bear_in_2_5_s_and_fishes_without_a_mark()
     {
-        using var w = RoomsWorld.InRoom(7, ("Item1", 20), ("ItemCount", 1));
-        w.Tap("ItemButton_1");
+        using var w = RoomsWorld.InRoom(7, bag: [20], selected: 20);
         var t = Timeline.TapAndStart(w, R + "PolarBear1");
         Assert.True(UserData.GetFlag("UseItemFishingRod"));
         Assert.Equal(new[] { 0, 0, 0, 0, 0 }, w.Bag());

@@ -10,9 +10,9 @@ public class Room89TimingTests
     /// <summary>A world brought to the moment before the starting tap, that tap, and what is read.</summary>
     sealed record Timeline(RoomsWorld World, string TapNode, Func<float> Probe);
 
-    static RoomsWorld Open(int room, string[] taps, params (string key, int value)[] saved)
+    static RoomsWorld Open(int room, string[] taps, int[] bag, params (string key, int value)[] saved)
     {
-        var w = RoomsWorld.InRoom(room, saved);
+        var w = RoomsWorld.InRoom(room, bag, selected: 0, saved);
         foreach (var t in taps)
         {
             w.Tap(t);
@@ -31,43 +31,43 @@ public class Room89TimingTests
         {
             case "magician: ice ball alpha":
             case "magician: guard":
-                w = Open(8, new[] { "ItemButton_1" }, ("Item1", 29), ("ItemCount", 1));
+                w = Open(8, new[] { "ItemButton_1" }, bag: [29]);
                 var shine = w.Any("Room8/Shine").GetComponent<Image>()!;
                 return new(w, "Room8/Magician", name.EndsWith("guard") ? () => Bool(UserData.isAnimation) : () => shine.alpha);
             case "tilt: corner 2":
             case "tilt: corner 1":
-                w = Open(9, new[] { "Room9/Picture" });
+                w = Open(9, new[] { "Room9/Picture" }, bag: []);
                 var picture = w.Any("Detail9_Picture/Picture1");
                 return new(w, "Detail9_Picture/Corner" + name[^1], () => picture.localRotation);
             case "picture opens":
-                w = Open(9, new[] { "Room9/Picture", "Detail9_Picture/Corner2", "Detail9_Picture/Corner3" });
+                w = Open(9, new[] { "Room9/Picture", "Detail9_Picture/Corner2", "Detail9_Picture/Corner3" }, bag: []);
                 return new(w, "Detail9_Picture/Corner4", () => Bool(w.IsShown("Detail9_Picture/Picture2")));
             case "thaw: ice alpha":
             case "thaw: guard":
-                w = Open(9, new[] { "Room9/Doll", "ItemButton_1" }, ("Item1", 23), ("ItemCount", 1));
+                w = Open(9, new[] { "Room9/Doll", "ItemButton_1" }, bag: [23]);
                 var ice = w.Any("Detail9_Stove/Box1").GetComponent<Image>()!;
                 return new(w, "Detail9_Stove/StoveCollider", name.EndsWith("guard") ? () => Bool(UserData.isAnimation) : () => ice.alpha);
             case "brooch: arrow 1":
             case "brooch: arrow 2":
-                w = Open(9, new[] { "Room9/LampCollider", "Detail9_Lamp/DoorClose" }, ("UseItemBrooch", 1));
+                w = Open(9, new[] { "Room9/LampCollider", "Detail9_Lamp/DoorClose" }, bag: [], ("UseItemBrooch", 1));
                 var brooch = w.Any("Detail9_LampQuest/Brooch");
                 return new(w, "Detail9_LampQuest/Arrow" + name[^1], () => brooch.localRotation);
             case "brooch: second turn of arrow 1":
-                w = Open(9, new[] { "Room9/LampCollider", "Detail9_Lamp/DoorClose", "Detail9_LampQuest/Arrow1" }, ("UseItemBrooch", 1));
+                w = Open(9, new[] { "Room9/LampCollider", "Detail9_Lamp/DoorClose", "Detail9_LampQuest/Arrow1" }, bag: [], ("UseItemBrooch", 1));
                 var again = w.Any("Detail9_LampQuest/Brooch");
                 return new(w, "Detail9_LampQuest/Arrow1", () => again.localRotation);
             case "return: door plates":
                 // One swap (positions 1 and 2) from the solution.
-                w = Open(8, new[] { "Room8/DoorClose", "Detail8_DoorQuest/Plates/Panel1" },
+                w = Open(8, new[] { "Room8/DoorClose", "Detail8_DoorQuest/Plates/Panel1" }, bag: [],
                     ("UseItemGlass", 1), ("DoorQuestNumber1", 1), ("DoorQuestNumber2", 4), ("DoorQuestNumber3", 2), ("DoorQuestNumber4", 3));
                 return new(w, "Detail8_DoorQuest/Plates/Panel2", () => Bool(BlackOutController.isBlackOuting));
             case "return: box digits":
-                w = Open(9, new[] { "Room9/Doll", "Detail9_Stove/BoxCollider" }, ("UseItemIceBox", 1));
+                w = Open(9, new[] { "Room9/Doll", "Detail9_Stove/BoxCollider" }, bag: [], ("UseItemIceBox", 1));
                 foreach (var (panel, taps) in new[] { (1, 2), (2, 6), (3, 5) })
                     for (int n = 0; n < taps; n++) w.Tap("Detail9_BoxQuest/Panel" + panel);
                 return new(w, "Detail9_BoxQuest/ButtonOk", () => Bool(BlackOutController.isBlackOuting));
             case "return: lamp arrows":
-                w = Open(9, new[] { "Room9/LampCollider", "Detail9_Lamp/DoorClose", "Detail9_LampQuest/Arrow1", "Detail9_LampQuest/Arrow1", "Detail9_LampQuest/Arrow2", "Detail9_LampQuest/Arrow1" },
+                w = Open(9, new[] { "Room9/LampCollider", "Detail9_Lamp/DoorClose", "Detail9_LampQuest/Arrow1", "Detail9_LampQuest/Arrow1", "Detail9_LampQuest/Arrow2", "Detail9_LampQuest/Arrow1" }, bag: [],
                     ("UseItemBrooch", 1));
                 return new(w, "Detail9_LampQuest/ButtonOk", () => Bool(BlackOutController.isBlackOuting));
         }

@@ -7,9 +7,9 @@ namespace Springbell.Game.Tests.Rooms;
 /// flag that every visit leaves for room 4.</summary>
 public class Room8Tests
 {
-    static RoomsWorld At(string detail, params (string key, int value)[] saved)
+    static RoomsWorld At(string detail, int[] bag, params (string key, int value)[] saved)
     {
-        var w = RoomsWorld.InRoom(8, saved);
+        var w = RoomsWorld.InRoom(8, bag, selected: 0, saved);
         w.Tap("Room8/" + (detail == "DoorQuest" ? "DoorClose" : detail));
         w.Settle();
         Assert.True(w.IsShown("Detail8_" + detail));
@@ -41,7 +41,7 @@ public class Room8Tests
     [Fact]
     public void The_door_stores_its_first_order_and_its_plates_wait_for_the_glass()
     {
-        using var w = At("DoorQuest", ("Item1", 20), ("ItemCount", 1));
+        using var w = At("DoorQuest", bag: [20]);
         Assert.Equal(new[] { 1, 2, 3, 4 }, SavedPlates());
         Assert.False(w.IsShown("Detail8_DoorQuest/Plates/Panel2"));
         var home = Plate(w, 1).localPosition;
@@ -61,7 +61,7 @@ public class Room8Tests
     [Fact]
     public void Three_swaps_open_the_door_a_lifted_plate_swaps_with_itself_and_the_room_shows_the_rod_behind_it()
     {
-        using var w = At("DoorQuest", ("Item1", 19), ("ItemCount", 1));
+        using var w = At("DoorQuest", bag: [19]);
         var sounds = new SoundWatch();
         w.Tap("ItemButton_1");
         w.Tap("Detail8_DoorQuest/Plates/PanelCollider");
@@ -107,7 +107,7 @@ public class Room8Tests
     [Fact]
     public void A_lifted_plate_is_forgotten_when_the_door_closes_and_the_stored_order_comes_back()
     {
-        using var w = At("DoorQuest", ("UseItemGlass", 1), ("DoorQuestNumber1", 2), ("DoorQuestNumber2", 1), ("DoorQuestNumber3", 3), ("DoorQuestNumber4", 4));
+        using var w = At("DoorQuest", bag: [], ("UseItemGlass", 1), ("DoorQuestNumber1", 2), ("DoorQuestNumber2", 1), ("DoorQuestNumber3", 3), ("DoorQuestNumber4", 4));
         Assert.Equal(new[] { "Detail8DoorQuest_Panel2", "Detail8DoorQuest_Panel1", "Detail8DoorQuest_Panel3", "Detail8DoorQuest_Panel4" }, PlateSprites(w));
         w.Tap("Detail8_DoorQuest/Plates/Panel4");
         w.Tap("Detail8_DoorQuest/ButtonBatsu");
@@ -124,7 +124,7 @@ public class Room8Tests
     [Fact]
     public void The_post_box_takes_the_wood_as_its_handle_opens_and_gives_the_letter()
     {
-        using var w = At("Post", ("Item1", 26), ("ItemCount", 1));
+        using var w = At("Post", bag: [26]);
         w.Tap("Detail8_Post/DoorClose");
         Assert.False(UserData.GetFlag("OnClickPostDoor"));
         Assert.Equal("Hole", w.HitAt(w.Any("Detail8_Post/DoorClose/Hole"))!.name);
@@ -166,8 +166,7 @@ public class Room8Tests
     [Fact]
     public void The_magician_takes_the_flower_and_the_ice_ball_fades_in_while_it_floats_to_its_place_from_1_s_to_2_s()
     {
-        using var w = RoomsWorld.InRoom(8, ("Item1", 29), ("ItemCount", 1));
-        w.Tap("ItemButton_1");
+        using var w = RoomsWorld.InRoom(8, bag: [29], selected: 29);
         var sounds = new SoundWatch();
         var shine = w.Any("Room8/Shine");
         var start = shine.localPosition;

@@ -6,9 +6,9 @@ namespace Springbell.Game.Tests.Rooms;
 /// box's digit lock, and the lamp's brooch lock; the birds' flag that every visit leaves for room 4.</summary>
 public class Room9Tests
 {
-    static RoomsWorld At(string roomNode, params (string key, int value)[] saved)
+    static RoomsWorld At(string roomNode, int[] bag, params (string key, int value)[] saved)
     {
-        var w = RoomsWorld.InRoom(9, saved);
+        var w = RoomsWorld.InRoom(9, bag, selected: 0, saved);
         w.Tap("Room9/" + roomNode);
         w.Settle();
         return w;
@@ -65,7 +65,7 @@ public class Room9Tests
     [Fact]
     public void Corner_taps_are_judged_in_threes_wrong_silently_then_right_and_the_picture_opens_onto_the_handle()
     {
-        using var w = At("Picture", ("Item1", 0));
+        using var w = At("Picture", bag: []);
         var sounds = new SoundWatch();
         // Two taps, then closing: forgotten.
         Corners(w, 2, 3);
@@ -118,7 +118,7 @@ public class Room9Tests
     [Fact]
     public void The_shelf_gives_the_glove_and_its_door_flips_at_every_tap_and_the_room_follows()
     {
-        using var w = At("Shelf");
+        using var w = At("Shelf", bag: []);
         Assert.True(w.IsShown("Detail9_Shelf/DoorOpen"));
         w.Tap("Detail9_Shelf/Glove");
         Assert.Equal(new[] { 22, 0, 0, 0, 0 }, w.Bag());
@@ -142,7 +142,7 @@ public class Room9Tests
     [Fact]
     public void The_stove_thaws_the_box_whose_digits_start_at_0_on_every_opening_and_the_right_code_gives_the_walnut_once()
     {
-        using var w = At("Doll", ("Item1", 22), ("Item2", 23), ("ItemCount", 2), ("StoveBoxQuestNumber1", 7));
+        using var w = At("Doll", bag: [22, 23], ("StoveBoxQuestNumber1", 7));
         var sounds = new SoundWatch();
         w.Tap("ItemButton_1");
         w.Tap("Detail9_Stove/StoveCollider");
@@ -212,7 +212,7 @@ public class Room9Tests
     [Fact]
     public void The_lamp_counts_only_its_first_four_arrow_taps_wrong_then_right_and_gives_the_flower_behind_its_door()
     {
-        using var w = At("LampCollider", ("Item1", 29), ("Item2", 28), ("ItemCount", 2));
+        using var w = At("LampCollider", bag: [29, 28]);
         // The flower lies behind the closed glass, out of reach.
         Assert.False(w.IsShown("Detail9_Lamp/DoorOpen/Flower"));
         w.Tap("Detail9_Lamp/DoorClose");

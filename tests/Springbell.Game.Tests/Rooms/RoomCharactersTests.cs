@@ -6,7 +6,7 @@ namespace Springbell.Game.Tests.Rooms;
 /// the characters that arrive in room 4 are seen to arrive.</summary>
 public class RoomCharactersTests
 {
-    static RoomsWorld Holding(int room, int item) => RoomsWorld.InRoom(room, ("Item1", item), ("ItemCount", 1));
+    static RoomsWorld Holding(int room, int item) => RoomsWorld.InRoom(room, bag: [item]);
 
     public static TheoryData<int, int, string, string> TakingNodes => new()
     {

@@ -1,4 +1,5 @@
 using Springbell.Engine;
+using Springbell.Tests.Support;
 
 namespace Springbell.Game.Tests.Rooms;
 
@@ -6,15 +7,14 @@ namespace Springbell.Game.Tests.Rooms;
 /// The real game played headless on the committed content: boot, title, then the game screen in the room
 /// asked for, on an in-memory store prepared by the test. Taps go through the normal input path.
 /// </summary>
-public sealed class RoomsWorld : IDisposable
+public sealed class RoomsWorld : WorldHarness
 {
-    public HeadlessHost Host { get; }
-    public EngineWorld World => Host.World;
+    RoomsWorld() : base(SetUp()) { }
 
-    RoomsWorld()
+    static Options SetUp()
     {
         DriverState.RegisterComponents();
-        Host = new HeadlessHost(contentRoot: ContentRoot);
+        return new Options { Prefix = "sb-rooms", ContentRoot = RealContent.Root, StartScene = null };
     }
 
     /// <summary>The game screen showing <paramref name="room"/> (1 or 2), the tutorial already seen, with
@@ -36,6 +36,20 @@ public sealed class RoomsWorld : IDisposable
         LayoutController.ChangeScene("GameScene", "black");
         w.Settle();
         Assert.Equal(room, UserData.nowRoomNumber);
+        return w;
+    }
+
+    /// <summary>The game screen showing <paramref name="room"/> with the bag holding <paramref name="bag"/> (slot 1
+    /// first) saved as the game saves it, and, when <paramref name="selected"/> names one of its items, that item
+    /// selected by a tap on its slot, as a player would.</summary>
+    public static RoomsWorld InRoom(int room, int[] bag, int selected = 0, params (string key, int value)[] saved)
+    {
+        var w = InRoom(room, BagSetup.Saved(bag).Concat(saved).ToArray());
+        if (selected == 0) return w;
+        int slot = Array.IndexOf(bag, selected) + 1;
+        if (slot == 0) throw new ArgumentException($"Item {selected} is not in the bag.", nameof(selected));
+        w.Tap("ItemButton_" + slot);
+        Assert.Equal(selected, UserData.selectedItem);
         return w;
     }
 
@@ -112,12 +126,5 @@ public sealed class RoomsWorld : IDisposable
 
     public int[] Bag() => Enumerable.Range(1, 5).Select(UserData.GetItemNumber).ToArray();
 
-    public int Logged(string text) => World.log.PeekRecent().Count(e => e.Text == text);
-
-    public void Dispose() => Host.Dispose();
-
-    public static string ContentRoot { get; } = LocateContent();
-
-    static string LocateContent() =>
-        ResourceStore.LocateContent() ?? throw new InvalidOperationException("The content folder was not found.");
+    public int Logged(string text) => Count(text);
 }
