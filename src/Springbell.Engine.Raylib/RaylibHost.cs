@@ -5,28 +5,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Springbell.Engine.Raylib;
 
-/// <summary>How the window opens.</summary>
-public sealed class WindowOptions
-{
-    public string Title { get; init; } = "Springbell";
-    /// <summary>Window size in pixels; 0 fits the monitor (about 85 % of its height, the design's aspect).</summary>
-    public int Width { get; init; }
-    public int Height { get; init; }
-    public bool Fullscreen { get; init; }
-    /// <summary>Where the window was last time; used when no size is given, moved onto a monitor if need be.</summary>
-    public WindowPlacement? Placement { get; init; }
-    /// <summary>Where F12 writes its pictures; null turns F12 off.</summary>
-    public string? ScreenshotDirectory { get; init; }
-    /// <summary>The content folder: its font, and the texts whose characters are loaded at start.</summary>
-    public string? ContentRoot { get; init; }
-    /// <summary>A window that is never shown (benchmarks).</summary>
-    public bool Hidden { get; init; }
-    public int TargetFps { get; init; } = 60;
-}
-
-/// <summary>There is no display to open a window on, or the graphics context couldn't be made.</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);
-
 /// <summary>
 /// The native window. Each <see cref="Frame"/> turns the window's state into the engine's (size, focus and
 /// minimise as focus and pause notifications, mouse and touch as pointer events (every press and release, from the
@@ -34,7 +12,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// screen, F12 as a screenshot), steps the world by the real frame time and draws and presents it in the
 /// world's render phase. 60 frames a second with vsync. Main thread only.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed partial class RaylibHost : IDisposable
 {
     /// <summary>The longest step one frame may take (a window dragged or a breakpoint must not fast-forward the game).</summary>
     public const float MaxFrameTime = 0.25f;
@@ -190,49 +168,6 @@ public sealed class RaylibHost : IDisposable
         RedirectNativeScreenshots();
         width = Math.Max(1, RL.GetRenderWidth());
         height = Math.Max(1, RL.GetRenderHeight());
-    }
-
-    static MonitorArea Monitor(int m)
-    {
-        var pos = RL.GetMonitorPosition(m);
-        return new MonitorArea((int)pos.X, (int)pos.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
-    }
-
-    static List<MonitorArea> Monitors()
-    {
-        var all = new List<MonitorArea>();
-        for (int i = 0; i < RL.GetMonitorCount(); i++) all.Add(Monitor(i));
-        return all;
-    }
-
-    /// <summary>Where the window is now (its windowed position and size while it is full screen), for the next run;
-    /// null while it is minimised and was never seen otherwise.</summary>
-    public WindowPlacement? Placement
-    {
-        get
-        {
-            if (!fullscreen && !RL.IsWindowMinimized()) RememberWindowed();
-            return windowed == null ? null : windowed with { Fullscreen = fullscreen };
-        }
-    }
-
-    void RememberWindowed()
-    {
-        var pos = RL.GetWindowPosition();
-        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
-    }
-
-    /// <summary>The default window for a monitor: 85 % of its height at the design's aspect, within 90 % of its width.</summary>
-    public static (int width, int height) FitMonitor(int monitorWidth, int monitorHeight)
-    {
-        float h = monitorHeight * 0.85f;
-        float w = h * Screen.DesignWidth / Screen.DesignHeight;
-        if (w > monitorWidth * 0.9f)
-        {
-            w = monitorWidth * 0.9f;
-            h = w * Screen.DesignHeight / Screen.DesignWidth;
-        }
-        return (Math.Max(MinWidth, (int)MathF.Round(w)), Math.Max(MinHeight, (int)MathF.Round(h)));
     }
 
     /// <summary>
@@ -400,72 +335,6 @@ public sealed class RaylibHost : IDisposable
         Rlgl.LoadIdentity();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
         Renderer.Draw(world!, width, height);
-    }
-
-    void SaveScreenshot()
-    {
-        var dir = options.ScreenshotDirectory!;
-        var path = Path.Combine(dir, $"springbell-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        if (!screenshotsRefused)
-        {
-            try
-            {
-                DataFile.RefuseLink(dir);
-                Directory.CreateDirectory(dir);
-                using (var file = DataFile.Create(path)) file.Write(FrameCapture.EncodePng(FrameCapture.ReadWindow()));
-                log.Write(LogLevel.Log, $"Screenshot saved to '{path}'.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Write(LogLevel.Warning, $"Screenshot couldn't be saved to '{path}': {e.Message}");
-            }
-        }
-        if (nativeShotsDirectory != null) RemoveNativeShots(nativeShotsDirectory);
-    }
-
-    static void RemoveNativeShots(string dir)
-    {
-        try
-        {
-            foreach (var f in Directory.EnumerateFiles(dir, "screenshot???.png")) File.Delete(f);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Draws the world as it is now (without stepping it) into the window, writes a PNG of it and presents it.</summary>
-    public void Shot(string path)
-    {
-        if (world == null) throw new InvalidOperationException("Attach a world first.");
-        RL.BeginDrawing();
-        FramePixels pixels;
-        try
-        {
-            Draw();
-            pixels = FrameCapture.ReadWindow();
-        }
-        finally
-        {
-            RL.EndDrawing();
-            FramesPresented++;
-        }
-        FrameCapture.WritePng(pixels, path);
-    }
-
-    /// <summary>The world as it is now, drawn into an off-screen picture of the window's size.</summary>
-    public FramePixels RenderOffscreen()
-    {
-        if (world == null) throw new InvalidOperationException("Attach a world first.");
-        var target = RL.LoadRenderTexture(width, height);
-        try
-        {
-            RL.BeginTextureMode(target);
-            Rlgl.LoadIdentity();
-            RL.ClearBackground(new RColor(0, 0, 0, 255));
-            Renderer.Draw(world, width, height);
-            RL.EndTextureMode();
-            return FrameCapture.ReadTexture(target);
-        }
-        finally { RL.UnloadRenderTexture(target); }
     }
 
     public string? ClipboardText
