@@ -29,6 +29,7 @@ public partial class GameManager
 
     /// <summary>Ends the use of the selected item: it leaves the bag (<paramref name="lostItem"/> false)
     /// or stays and is only deselected. Nothing happens when nothing is selected.</summary>
+    /// <param name="lostItem">Reads backwards: false loses the item, true keeps it.</param>
     public void UseItem(bool lostItem)
     {
         if (UserData.selectedItem == 0) return;

@@ -49,7 +49,8 @@ public partial class GameManager : LayoutController
 
     static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
 
-    /// <summary>Navigation guard: set by the arrow and hint buttons, cleared 0.7 s later.</summary>
+    /// <summary>Navigation guard (nothing is reloaded, whatever the name says): set by the arrow and hint
+    /// buttons, cleared 0.7 s later.</summary>
     public static ref bool isPushReload => ref PerWorld.isPushReload;
     public static ref AtlasSprite atlasSprite0 => ref PerWorld.atlasSprite0;
     public static ref AtlasSprite atlasSprite1 => ref PerWorld.atlasSprite1;

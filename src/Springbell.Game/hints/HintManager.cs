@@ -42,7 +42,7 @@ public class HintManager : LayoutController
 
     static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
 
-    /// <summary>Guard against a second back tap. Static on purpose: the back tap leaves it set, and the next
+    /// <summary>Guard against a second back tap (nothing is reloaded, whatever the name says). Static on purpose: the back tap leaves it set, and the next
     /// visit of the screen clears it 0.7 s after its set-up, so an early back tap there is ignored too.</summary>
     public static ref bool isPushReload => ref PerWorld.isPushReload;
 
