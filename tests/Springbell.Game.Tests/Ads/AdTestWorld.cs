@@ -10,8 +10,8 @@ using Springbell.Platform;
 namespace Springbell.Game.Tests.Ads;
 
 /// <summary>
-/// A headless world for the advertising tests: fresh game, framework and ad statics, the committed ad
-/// configuration and analytics configuration in a temporary content folder, an in-memory preference store,
+/// A headless world for the advertising tests: a new engine world (the game's, framework's and ads' run-time
+/// state fresh), the committed ad configuration and analytics configuration in a temporary content folder, an in-memory preference store,
 /// events kept in memory, the harness's data directory, and the device side configured with the profile, the
 /// ad-service address and the test-ad mode asked for.
 /// </summary>

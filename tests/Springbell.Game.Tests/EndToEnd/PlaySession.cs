@@ -5,8 +5,8 @@ namespace Springbell.Game.Tests.EndToEnd;
 
 /// <summary>
 /// One run of the app, headless, driven in-process through its real driver on a data directory. A new
-/// session on the same directory is a restart of the process: the game's statics start fresh and only
-/// what the store saved survives.
+/// session on the same directory stands for a restart of the process: a new engine world, so the game's
+/// run-time state starts fresh and only what the store saved survives.
 /// </summary>
 public sealed class PlaySession : IDisposable
 {
