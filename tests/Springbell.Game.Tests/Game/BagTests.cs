@@ -1,4 +1,5 @@
 using Springbell.Engine;
+using Springbell.Tests.Support;
 using Springbell.Game.Tests.Frame;
 using static Springbell.Game.Tests.GameScreen.CoreGameWorld;
 
@@ -6,11 +7,7 @@ namespace Springbell.Game.Tests.GameScreen;
 
 public class BagTests
 {
-    static void Bag(params int[] items)
-    {
-        for (int s = 1; s <= items.Length; s++) UserData.SetItemNumber(s, items[s - 1]);
-        UserData.SetInt("ItemCount", items.Count(i => i != 0));
-    }
+    static void Bag(params int[] items) => BagSetup.Save(items);
 
     static int[] Slots() => Enumerable.Range(1, 5).Select(UserData.GetItemNumber).ToArray();
 

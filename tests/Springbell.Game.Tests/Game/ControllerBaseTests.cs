@@ -1,4 +1,5 @@
 using Springbell.Engine;
+using Springbell.Tests.Support;
 using Springbell.Game.Tests.Frame;
 using static Springbell.Game.Tests.GameScreen.CoreGameWorld;
 
@@ -34,9 +35,7 @@ public class ControllerBaseTests
     public void The_standard_use_takes_only_the_selected_item()
     {
         using var h = Create();
-        UserData.SetItemNumber(1, 7);
-        UserData.SetItemNumber(2, 8);
-        UserData.SetInt("ItemCount", 2);
+        BagSetup.Save([7, 8]);
         var gm = Enter(h);
         gm.ShowDetail("Thing");
         h.Settle();

@@ -17,4 +17,10 @@ public static class BagSetup
         if (count == Slots) keys.Add(("ItemMax", 1));
         return keys.ToArray();
     }
+
+    /// <summary>Writes the bag's keys into the running world's store.</summary>
+    public static void Save(IReadOnlyList<int> bag)
+    {
+        foreach (var (key, value) in Saved(bag)) Springbell.Game.UserData.SetInt(key, value);
+    }
 }
