@@ -2,47 +2,15 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Hashing;
 using Microsoft.Data.Sqlite;
+using Springbell.Tests.Support;
 
 namespace Springbell.App.Tests;
 
 /// <summary>The program on a real full file system: a small tmpfs as its data folder, filled while it plays.</summary>
 public class FullDiskTests
 {
-    static bool Run(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
-    static void Fill(string path)
-    {
-        using var f = new FileStream(path, FileMode.Create);
-        var block = new byte[4096];
-        try { while (true) { f.Write(block); f.Flush(); } }
-        catch (IOException) { }
-    }
-
     /// <summary>The store's keys, after SQLite's own integrity check.</summary>
-    static Dictionary<string, object> Store(string data)
-    {
-        using var c = new SqliteConnection($"Data Source={Path.Combine(data, "prefs.db")};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA integrity_check";
-        Assert.Equal("ok", cmd.ExecuteScalar());
-        cmd.CommandText = "SELECT key, value FROM prefs";
-        var d = new Dictionary<string, object>();
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) d[r.GetString(0)] = r.GetValue(1);
-        return d;
-    }
+    static Dictionary<string, object> Store(string data) => StoreChecks.Verified(Path.Combine(data, "prefs.db"));
 
     /// <summary>A whole preference-file container: tags, length and checksum.</summary>
     static void WholeContainer(byte[] bytes)
@@ -67,7 +35,7 @@ public class FullDiskTests
         using var dir = new TempDir();
         var mount = Path.Combine(dir.Path, "small");
         Directory.CreateDirectory(mount);
-        Skip.IfNot(Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", mount), "This machine does not let the tests mount a tmpfs.");
+        Skip.IfNot(StoreChecks.Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", mount), "This machine does not let the tests mount a tmpfs.");
         try
         {
             var data = Path.Combine(mount, "data");
@@ -80,7 +48,7 @@ public class FullDiskTests
             using (var game = new RunningGame(data))
             {
                 Assert.Equal("ok", game.Send("idle"));
-                Fill(filler); // the disk fills while the game runs
+                StoreChecks.Fill(filler); // the disk fills while the game runs
                 Assert.Equal("ok", game.Send("setpref GetItemBell 1"));
                 Assert.Equal("ok", game.Send("frames 2"));
                 Assert.Equal("ok true", game.Send("active SaveNoticeBanner"));
@@ -93,7 +61,7 @@ public class FullDiskTests
                 Assert.Equal(1L, saved["GetItemBell"]);
                 Assert.Equal(3L, saved["Item1"]);
 
-                Fill(filler);
+                StoreChecks.Fill(filler);
                 Assert.Equal("ok", game.Send("setpref UseItemBell 1"));
                 (code, errors) = game.Quit();
             }
@@ -109,7 +77,7 @@ public class FullDiskTests
         }
         finally
         {
-            Run("umount", "-l", mount);
+            StoreChecks.Run("umount", "-l", mount);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Springbell.Tests.Support;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
@@ -47,19 +48,7 @@ public sealed class PreferenceStoreTroubleTests(ITestOutputHelper output) : IDis
     }
 
     /// <summary>The file on its own, checked by the database engine: its integrity and what it holds.</summary>
-    static Dictionary<string, object> Verify(string path)
-    {
-        using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA integrity_check";
-        Assert.Equal("ok", cmd.ExecuteScalar());
-        cmd.CommandText = "SELECT key, value FROM prefs";
-        var d = new Dictionary<string, object>();
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) d[r.GetString(0)] = r.GetValue(1);
-        return d;
-    }
+    static Dictionary<string, object> Verify(string path) => StoreChecks.Verified(path);
 
     [Fact]
     public void Writes_that_meet_another_programs_write_lock_are_kept_and_reach_the_file_when_it_lets_go()
@@ -165,7 +154,7 @@ public sealed class PreferenceStoreTroubleTests(ITestOutputHelper output) : IDis
         Skip.IfNot(IsRoot, "Mounting a small file system needs root; the refusing disk is covered by the injected fault.");
         var mount = temp.File("small");
         Directory.CreateDirectory(mount);
-        Skip.IfNot(Run("mount", "-t", "tmpfs", "-o", "size=600k", "tmpfs", mount), "This machine does not let the tests mount a tmpfs.");
+        Skip.IfNot(StoreChecks.Run("mount", "-t", "tmpfs", "-o", "size=600k", "tmpfs", mount), "This machine does not let the tests mount a tmpfs.");
         try
         {
             var db = Path.Combine(mount, "prefs.db");
@@ -173,7 +162,7 @@ public sealed class PreferenceStoreTroubleTests(ITestOutputHelper output) : IDis
             using (var s = PreferenceStore.Open(db, log))
             {
                 for (int i = 0; i < 50; i++) s.SetInt("before" + i, i);
-                Fill(filler);
+                StoreChecks.Fill(filler);
                 for (int i = 0; i < 400 && !s.SaveTrouble; i++) s.SetString("full" + i, new string('x', 300));
                 Assert.True(s.SaveTrouble, "the disk never filled");
                 var unsaved = s.PendingKeys;
@@ -186,7 +175,7 @@ public sealed class PreferenceStoreTroubleTests(ITestOutputHelper output) : IDis
                 Assert.False(s.SaveTrouble);
                 Assert.True(Verify(db).ContainsKey(unsaved[^1]));
 
-                Fill(filler);
+                StoreChecks.Fill(filler);
                 for (int i = 0; i < 400 && s.PendingKeys.Count == 0; i++) s.SetString("again" + i, new string('y', 300));
                 Assert.NotEmpty(s.PendingKeys);
             }
@@ -200,29 +189,8 @@ public sealed class PreferenceStoreTroubleTests(ITestOutputHelper output) : IDis
         }
         finally
         {
-            Run("umount", "-l", mount);
+            StoreChecks.Run("umount", "-l", mount);
         }
-    }
-
-    static void Fill(string path)
-    {
-        using var f = new FileStream(path, FileMode.Create);
-        var block = new byte[4096];
-        try { while (true) { f.Write(block); f.Flush(); } }
-        catch (IOException) { }
-    }
-
-    static bool Run(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
     public static TheoryData<string> Unopenable => new() { "no permissions", "a folder for its shared-memory file", "immutable" };
@@ -251,8 +219,8 @@ public sealed class PreferenceStoreTroubleTests(ITestOutputHelper output) : IDis
                 break;
             default:
                 Skip.IfNot(IsRoot, "chattr +i needs root.");
-                Skip.IfNot(Run("chattr", "+i", DbPath), "chattr +i is not supported here.");
-                undo = () => Run("chattr", "-i", DbPath);
+                Skip.IfNot(StoreChecks.Run("chattr", "+i", DbPath), "chattr +i is not supported here.");
+                undo = () => StoreChecks.Run("chattr", "-i", DbPath);
                 break;
         }
         try

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Springbell.Tests.Support;
 using Microsoft.Data.Sqlite;
 using Springbell.App;
 using Springbell.Engine;
@@ -15,19 +16,7 @@ public class SaveTroubleTests
     const int DiskFull = 13;
 
     /// <summary>The store's file checked apart from the game: its integrity and its keys.</summary>
-    static Dictionary<string, object> OnDisk(string dataDir)
-    {
-        using var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "prefs.db")};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA integrity_check";
-        Assert.Equal("ok", cmd.ExecuteScalar());
-        cmd.CommandText = "SELECT key, value FROM prefs";
-        var d = new Dictionary<string, object>();
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) d[r.GetString(0)] = r.GetValue(1);
-        return d;
-    }
+    static Dictionary<string, object> OnDisk(string dataDir) => StoreChecks.Verified(Path.Combine(dataDir, "prefs.db"));
 
     static string Key(WholeGameScript.Step step) => step.Done.Split('=')[0];
 
