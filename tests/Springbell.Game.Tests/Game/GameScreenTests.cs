@@ -68,6 +68,32 @@ public class GameScreenTests
         Assert.Equal(to != 9, gm.snowPT.ActiveSelf);
     }
 
+    /// <summary>The room codes hide these arrows; one pressed anyway (by code) plays the tap and starts the guard,
+    /// as a down arrow without a target does, and leaves the room as it is rather than loading a room that is
+    /// not there.</summary>
+    [Theory]
+    [InlineData(1, "Left")]
+    [InlineData(3, "Right")]
+    [InlineData(8, "Right")]
+    [InlineData(9, "Left")]
+    [InlineData(10, "Right")]
+    [InlineData(2, "Down")]
+    public void An_arrow_without_an_exit_changes_nothing(int from, string button)
+    {
+        using var h = Create();
+        UserData.nowRoomNumber = from;
+        UserData.SetFlag("IsHint", true);
+        var gm = Enter(h);
+        Action press = button switch { "Left" => gm.OnClickLeftButton, "Right" => gm.OnClickRightButton, _ => gm.OnClickDownButton };
+        press();
+        Assert.True(GameManager.isPushReload);
+        h.Settle();
+
+        Assert.Equal(from, UserData.nowRoomNumber);
+        Assert.Equal("Room" + from, Content(gm.room));
+        Assert.DoesNotContain(h.Logs, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void The_navigation_guard_drops_arrow_taps_for_0_7_seconds()
     {
