@@ -6,20 +6,6 @@ namespace Springbell.Platform.Tests.Ads;
 
 public class TestAdLibraryTests
 {
-    /// <summary>A full-screen game button under the ads, counting its taps.</summary>
-    static Func<int> GameButton()
-    {
-        var canvas = Node.Create("GameCanvas");
-        canvas.AddComponent<Canvas>().sortingOrder = 100;
-        var button = new Node("Under");
-        button.SetParent(canvas);
-        button.size = new Vector2(640, 1136);
-        int taps = 0;
-        button.AddComponent<BoxHitArea>();
-        button.AddComponent<Button>().AddListener(() => taps++);
-        return () => taps;
-    }
-
     static string LabelUnder(Node n) =>
         string.Join("|", Descendants(n).Select(d => d.GetComponent<Text>()?.text).Where(t => t != null));
 
@@ -37,7 +23,7 @@ public class TestAdLibraryTests
     {
         var (w, probe) = Open();
         using var _ = w;
-        var taps = GameButton();
+        var taps = PlatformWorld.GameButton();
         Call("showInterstitialAd");
         w.Frames(1);
 

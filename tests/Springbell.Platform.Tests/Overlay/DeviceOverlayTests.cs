@@ -16,25 +16,11 @@ public class DeviceOverlayTests
         utils.CallStatic(method, all);
     }
 
-    /// <summary>A full-screen game button under the overlay.</summary>
-    static Func<int> GameButton()
-    {
-        var canvas = Node.Create("GameCanvas");
-        canvas.AddComponent<Canvas>().sortingOrder = 100;
-        var button = new Node("Under");
-        button.SetParent(canvas);
-        button.size = new Vector2(640, 1136);
-        button.AddComponent<BoxHitArea>();
-        int taps = 0;
-        button.AddComponent<Button>().AddListener(() => taps++);
-        return () => taps;
-    }
-
     [Fact]
     public void The_alert_is_drawn_above_the_game_and_takes_every_tap_until_OK()
     {
         using var w = new PlatformWorld();
-        var taps = GameButton();
+        var taps = PlatformWorld.GameButton();
         CallUtils("showAlertDialog", "提示", "网络连接失败");
         w.Frames(1);
 
@@ -82,7 +68,7 @@ public class DeviceOverlayTests
     public void Share_puts_the_text_on_the_clipboard_and_shows_a_notice_that_takes_no_taps()
     {
         using var w = new PlatformWorld();
-        var taps = GameButton();
+        var taps = PlatformWorld.GameButton();
         Time.timeScale = 0; // the notice runs on unscaled time
         CallUtils("openShareDialog", "【雪】\n来玩 https://example.com", "");
         Assert.Equal("【雪】\n来玩 https://example.com", PlatformConfig.clipboard.GetText());
