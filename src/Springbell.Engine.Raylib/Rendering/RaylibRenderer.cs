@@ -356,21 +356,22 @@ public sealed class RaylibRenderer : IDisposable
                 int cp = rune.Value;
                 if (!font.TryGlyph(cp, out var g)) continue;
                 ref readonly var face = ref font.FaceAt(g.face);
+                var m = g.metrics;
                 float fk = face.scale * k;   // node units per pixel of that font
-                var rect = g.rect;
+                var rect = m.rect;
                 if (cp != ' ' && rect.Width > 0 && rect.Height > 0)
                 {
-                    var tex = face.font.Texture;
-                    float tw = tex.Width, th = tex.Height, pad = face.font.GlyphPadding;
-                    float left = x + (g.info.OffsetX - pad) * fk;
-                    float gTop = emTop - (g.info.OffsetY - pad) * fk - face.shift * k;
+                    var tex = face.texture;
+                    float tw = tex.Width, th = tex.Height, pad = face.padding;
+                    float left = x + (m.offsetX - pad) * fk;
+                    float gTop = emTop - (m.offsetY - pad) * fk - face.shift * k;
                     float right = left + (rect.Width + 2 * pad) * fk;
                     float bottom = gTop - (rect.Height + 2 * pad) * fk;
                     Quads.Box(tex.Id, toPixels, left, gTop, right, bottom,
                         (rect.X - pad) / tw, (rect.Y - pad) / th, (rect.X + rect.Width + pad) / tw, (rect.Y + rect.Height + pad) / th, color);
                     QuadCount++;
                 }
-                x += (g.info.AdvanceX != 0 ? g.info.AdvanceX : rect.Width) * fk;
+                x += (m.advanceX != 0 ? m.advanceX : rect.Width) * fk;
             }
         }
     }
