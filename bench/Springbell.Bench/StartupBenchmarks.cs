@@ -54,7 +54,7 @@ public class StartupBenchmarks
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores"; }
         catch (IOException) { return "unknown"; }
@@ -71,7 +71,7 @@ public class StartupBenchmarks
         return kind.Length > 0 ? kind : "unknown";
     }
 
-    static string Build(string repo, string project, string targets, string output)
+    internal static string Build(string repo, string project, string targets, string output)
     {
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = repo, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "msbuild", project, "-restore", "-p:Configuration=Release", "-t:" + targets, "-nologo", "-v:q" }) psi.ArgumentList.Add(a);

@@ -90,6 +90,7 @@ public sealed class RaylibRenderer : IDisposable
     public void Draw(EngineWorld world, int width, int height)
     {
         TextureCache.FreeOrphans();
+        TextureCache.NextFrame();
         var camera = Prepare(world, width, height);
         var clip = DrawnArea;
 
@@ -239,8 +240,7 @@ public sealed class RaylibRenderer : IDisposable
                 if (raw.texture == null) { Solid(it, raw.color); return; }
                 var gt = TextureCache.Get(raw.texture, log);
                 if (gt == null) return;
-                Quads.Rect(gt.texture.Id, it.toPixels, it.size, 0, 0, 1, 1, Quads.ToRaylib(raw.color));
-                QuadCount++;
+                DrawRegion(gt, it, new RectInt(0, 0, gt.Width, gt.Height), Quads.ToRaylib(raw.color));
                 break;
             case Kind.Video:
                 var frameSprite = ((VideoPlayer)it.visual).CurrentFrame;
@@ -258,10 +258,33 @@ public sealed class RaylibRenderer : IDisposable
         if (sprite == null) { Solid(it, color); return; }
         var gt = TextureCache.Get(sprite.texture, log);
         if (gt == null) return;
-        float tw = gt.texture.Width, th = gt.texture.Height;
-        var r = sprite.rect;
-        Quads.Rect(gt.texture.Id, it.toPixels, it.size, r.x / tw, r.y / th, (r.x + r.width) / tw, (r.y + r.height) / th, Quads.ToRaylib(color));
-        QuadCount++;
+        DrawRegion(gt, it, sprite.rect, Quads.ToRaylib(color));
+    }
+
+    /// <summary>The picture's rectangle <paramref name="r"/> (pixels, origin top-left) over the item's box: one quad per
+    /// strip of the texture it spans, each the matching band of the box.</summary>
+    void DrawRegion(GpuTexture gt, in Item it, RectInt r, RColor color)
+    {
+        float tw = gt.Width, hx = it.size.X * 0.5f, hy = it.size.Y * 0.5f;
+        if (gt.strips.Length == 1)
+        {
+            float th = gt.Height;
+            Quads.Rect(gt.texture.Id, it.toPixels, it.size, r.x / tw, r.y / th, (r.x + r.width) / tw, (r.y + r.height) / th, color);
+            QuadCount++;
+            return;
+        }
+        if (r.height <= 0) return;
+        int rows = gt.StripRows;
+        int k0 = Math.Clamp(r.y / rows, 0, gt.strips.Length - 1), k1 = Math.Clamp((r.y + r.height - 1) / rows, 0, gt.strips.Length - 1);
+        for (int k = k0; k <= k1; k++)
+        {
+            int a = Math.Max(r.y, k * rows), b = k == k1 ? r.y + r.height : Math.Min(r.y + r.height, (k + 1) * rows);
+            var strip = gt.strips[k];
+            float start = gt.StripStart(k), sh = strip.Height;
+            float top = hy - (a - r.y) * 2 * hy / r.height, bottom = hy - (b - r.y) * 2 * hy / r.height;
+            Quads.Box(strip.Id, it.toPixels, -hx, top, hx, bottom, r.x / tw, (a - start) / sh, (r.x + r.width) / tw, (b - start) / sh, color);
+            QuadCount++;
+        }
     }
 
     void Solid(in Item it, Color color)

@@ -109,18 +109,71 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>The fonts for drawing at <paramref name="pixelSize"/> pixels with the characters wanted at that size
-    /// (<see cref="Want"/>), built when first asked for and after characters were added.</summary>
+    /// (<see cref="Want"/>), built when first asked for and after characters were added: from its rasterising ahead
+    /// when that holds them all, else here and now.</summary>
     internal SizedFont Get(float pixelSize)
     {
         var f = SizeOf(LadderSize(pixelSize));
-        if (f.stale || !f.loaded) Build(f);
+        if (!f.stale && f.loaded) return f;
+        if (ahead.Remove(f.size, out var job) && job.chars.IsSupersetOf(f.chars) && !job.faces.IsFaulted) Install(f, job.faces.GetAwaiter().GetResult(), job.chars, "rasterised ahead");
+        else Build(f);
         return f;
+    }
+
+    readonly Dictionary<int, (Task<GlyphAtlas?[]> faces, HashSet<int> chars)> ahead = new();
+
+    /// <summary>
+    /// Rasterises on worker threads the sizes these labels (pixel size, text) will need, so that their first draw only
+    /// uploads them; <see cref="InstallAhead"/> uploads what is ready in frames with time to spare. A size in use is
+    /// drawn as it is until then: the characters asked for here are not wanted of it yet.
+    /// </summary>
+    internal void RasteriseAhead(IEnumerable<(float pixelSize, string text)> labels)
+    {
+        var wanted = new Dictionary<int, HashSet<int>>();
+        foreach (var (px, text) in labels)
+        {
+            int size = LadderSize(px);
+            if (!wanted.TryGetValue(size, out var set)) wanted[size] = set = new HashSet<int>(SizeOf(size).chars);
+            ContentCodepoints.AddText(set, text);
+        }
+        foreach (var (size, chars) in wanted)
+        {
+            var f = sizes[size];
+            if (f.loaded && !f.stale && chars.Count == f.chars.Count) continue;
+            if (ahead.TryGetValue(size, out var job) && job.chars.IsSupersetOf(chars)) continue;
+            var perFace = Split(chars);
+            ahead[size] = (Task.Run(() => RasteriseFaces(size, perFace)), chars);
+        }
+    }
+
+    /// <summary>Uploads sizes rasterised ahead until <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/>
+    /// time stamp). Main thread, with the window's context.</summary>
+    internal void InstallAhead(long until)
+    {
+        foreach (var (size, job) in ahead)
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
+            if (!job.faces.IsCompleted) continue;
+            ahead.Remove(size);
+            var f = sizes[size];
+            // Characters wanted since it started are not in it: it is built again when drawn.
+            if ((f.stale || !f.loaded) && job.chars.IsSupersetOf(f.chars) && !job.faces.IsFaulted) Install(f, job.faces.GetAwaiter().GetResult(), job.chars, "installed ahead");
+            return;   // one a frame
+        }
     }
 
     void Build(SizedFont f)
     {
         double since = StartupTrace.Now;
-        var atlases = Rasterise(f.size, f.chars);
+        var chars = new HashSet<int>(f.chars);
+        var atlases = RasteriseFaces(f.size, Split(chars));
+        Install(f, atlases, chars, "rasterised");
+        if (StartupTrace.Enabled) StartupTrace.Span($"font size {f.size} px rasterised ({f.chars.Count} characters)", since);
+    }
+
+    void Install(SizedFont f, GlyphAtlas?[] atlases, HashSet<int> chars, string how)
+    {
+        long traced = FrameTrace.Now;
         f.Unload();
         var faces = new SizedFont.Face[files.Count + 1];
         var glyphs = new GlyphMetrics[files.Count + 1][];
@@ -143,26 +196,34 @@ public sealed class FontLibrary : IDisposable
         faces[^1] = new SizedFont.Face(builtIn.Texture, builtIn.GlyphPadding, false, scale, baseline - f.size * 0.8f);
         glyphs[^1] = BuiltInGlyphs(builtIn);
         f.Set(faces, glyphs);
-        if (StartupTrace.Enabled) StartupTrace.Span($"font size {f.size} px rasterised ({f.chars.Count} characters)", since);
+        f.chars.UnionWith(chars);
+        if (FrameTrace.Enabled) FrameTrace.Span($"font size {f.size} px {how}", traced);
+    }
+
+    /// <summary>The characters by the font that draws them (the built-in font's left out). Main thread.</summary>
+    int[][] Split(IEnumerable<int> chars)
+    {
+        var perFace = new List<int>[files.Count];
+        for (int i = 0; i < perFace.Length; i++) perFace[i] = new List<int>();
+        foreach (var cp in chars)
+            if (FaceOf(cp) is var face and >= 0) perFace[face].Add(cp);
+        return perFace.Select(l => { var a = l.ToArray(); Array.Sort(a); return a; }).ToArray();
     }
 
     /// <summary>
     /// The characters at one size, rasterised and packed per font (null where a font has none of them), without the
     /// graphics context. Every character a font covers is in its atlas.
     /// </summary>
-    internal GlyphAtlas?[] Rasterise(int size, IEnumerable<int> chars)
+    internal GlyphAtlas?[] Rasterise(int size, IEnumerable<int> chars) => RasteriseFaces(size, Split(chars));
+
+    /// <summary>Any thread: reads only the mapped files.</summary>
+    GlyphAtlas?[] RasteriseFaces(int size, int[][] perFace)
     {
-        var perFace = new List<int>[files.Count];
-        for (int i = 0; i < perFace.Length; i++) perFace[i] = new List<int>();
-        foreach (var cp in chars)
-            if (FaceOf(cp) is var face and >= 0) perFace[face].Add(cp);
         var atlases = new GlyphAtlas?[files.Count];
         for (int i = 0; i < files.Count; i++)
         {
-            if (perFace[i].Count == 0) continue;
-            var cps = perFace[i].ToArray();
-            Array.Sort(cps);
-            try { atlases[i] = GlyphAtlas.Rasterise(files[i].Data, size, cps); }
+            if (perFace[i].Length == 0) continue;
+            try { atlases[i] = GlyphAtlas.Rasterise(files[i].Data, size, perFace[i]); }
             catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException)
             {
                 log?.Write(LogLevel.Error, $"Font '{files[i].Path}' couldn't be rasterised at {size} px: {e.Message}");
@@ -186,6 +247,9 @@ public sealed class FontLibrary : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Rasterising ahead reads the mapped files: it must be over before they are let go.
+        foreach (var job in ahead.Values) ((IAsyncResult)job.faces).AsyncWaitHandle.WaitOne();
+        ahead.Clear();
         foreach (var f in sizes.Values) f.Unload();
         sizes.Clear();
         foreach (var f in files) f.Data.Dispose();

@@ -194,6 +194,7 @@ public sealed partial class EngineWorld : IDisposable
         pendingScene = null;
         if (name == null) return;
         double since = StartupTrace.Now;
+        long traced = FrameTrace.Now;
         var layout = resources.LoadScene(name);
         if (layout == null)
         {
@@ -206,6 +207,7 @@ public sealed partial class EngineWorld : IDisposable
         scenes.Add(s);
         LayoutInstantiator.InstantiateScene(this, layout, s);
         if (StartupTrace.Enabled) StartupTrace.Span($"scene '{name}' loaded", since);
+        if (FrameTrace.Enabled) FrameTrace.Span($"scene '{name}' loaded", traced);
     }
 
     void UnloadScene(Scene s)
@@ -488,7 +490,13 @@ public sealed partial class EngineWorld : IDisposable
 
     // ---- instantiation ------------------------------------------------------------------------
 
-    public Node Instantiate(Layout template, Node? parent) => LayoutInstantiator.Instantiate(this, template, parent);
+    public Node Instantiate(Layout template, Node? parent)
+    {
+        long since = FrameTrace.Now;
+        var node = LayoutInstantiator.Instantiate(this, template, parent);
+        if (FrameTrace.Enabled) FrameTrace.Span($"layout '{template.path}' instantiated", since);
+        return node;
+    }
 
     public Node Clone(Node original, Node? parent) => NodeCloner.Clone(this, original, parent);
 

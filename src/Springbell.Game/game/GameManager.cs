@@ -125,7 +125,7 @@ public partial class GameManager : LayoutController
 
     // ---- rooms ----------------------------------------------------------------------------------------
 
-    static string RoomPath(int n) => "Prefabs/Room/Room" + n + "/Room" + n;
+    internal static string RoomPath(int n) => "Prefabs/Room/Room" + n + "/Room" + n;
     static string DetailPath(int n, string detailName) => "Prefabs/Room/Room" + n + "/Detail" + n + "_" + detailName;
 
     /// <summary>Builds the current room under the room container; the falling snow shows everywhere but room 9.</summary>
@@ -133,6 +133,7 @@ public partial class GameManager : LayoutController
     {
         Prefab.Instantiate(RoomPath(UserData.nowRoomNumber), room);
         snowPT.SetActive(UserData.nowRoomNumber != 9);
+        NearContent.FromRoom(UserData.nowRoomNumber, itemSetting.itemSetting.Values.Select(i => i.itemName));
     }
 
     /// <summary>Moves to another room behind a black fade; a room change always ends any animation.</summary>
@@ -256,14 +257,14 @@ public partial class GameManager : LayoutController
     public void OnClickLeftButton()
     {
         if (!NavigationAllowed()) return;
-        UserData.nowRoomNumber = UserData.nowRoomNumber == 4 ? 6 : UserData.nowRoomNumber - 1;
+        UserData.nowRoomNumber = LeftOf(UserData.nowRoomNumber);
         ChangeRoom(UserData.nowRoomNumber);
     }
 
     public void OnClickRightButton()
     {
         if (!NavigationAllowed()) return;
-        UserData.nowRoomNumber = UserData.nowRoomNumber == 6 ? 4 : UserData.nowRoomNumber + 1;
+        UserData.nowRoomNumber = RightOf(UserData.nowRoomNumber);
         ChangeRoom(UserData.nowRoomNumber);
     }
 
@@ -281,17 +282,40 @@ public partial class GameManager : LayoutController
             HideDetail2();
             return;
         }
-        int target = UserData.nowRoomNumber switch
-        {
-            5 => 3,
-            7 => 6,
-            10 => 6,
-            9 => 7,
-            _ => 0,
-        };
+        int target = DownOf(UserData.nowRoomNumber);
         if (target == 0) return;
         UserData.nowRoomNumber = target;
         ChangeRoom(target);
+    }
+
+    static int LeftOf(int room) => room == 4 ? 6 : room - 1;
+    static int RightOf(int room) => room == 6 ? 4 : room + 1;
+    static int DownOf(int room) => room switch
+    {
+        5 => 3,
+        7 => 6,
+        10 => 6,
+        9 => 7,
+        _ => 0,
+    };
+
+    /// <summary>The rooms' own passages (a room controller's GoToRoom), by the room they start from.</summary>
+    static int[] PassagesFrom(int room) => room switch
+    {
+        3 => [5],
+        6 => [10, 7],
+        7 => [9],
+        _ => [],
+    };
+
+    /// <summary>The rooms one move from <paramref name="room"/>: its arrows (those a room hides included) and its
+    /// passages; a number without a room in the content is harmless.</summary>
+    internal static IEnumerable<int> RoomsNextTo(int room)
+    {
+        yield return LeftOf(room);
+        yield return RightOf(room);
+        if (DownOf(room) is > 0 and var down) yield return down;
+        foreach (var p in PassagesFrom(room)) yield return p;
     }
 
     public void OnClickHintButton()
