@@ -302,6 +302,7 @@ public sealed class RaylibHost : IDisposable
 
     long nextFrame;
     int nearSeen = -1;
+    int firstNearWait = 30;
 
     /// <summary>In the time the frame leaves (until <paramref name="until"/>, leaving a margin): the pictures one move
     /// away start decoding when the near set changed, bands of those decoded go to the GPU, and now and then the
@@ -310,7 +311,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (world == null) return;
         var resources = world.resources;
-        if (resources.NearVersion != nearSeen)
+        // The start-up's own work comes first: what the first screen leads to is made ready once it is up.
+        if (resources.NearVersion != nearSeen && (nearSeen >= 0 || --firstNearWait <= 0))
         {
             nearSeen = resources.NearVersion;
             TextureCache.Prefetch(resources.NearTextures);
