@@ -33,7 +33,10 @@ public class FrameTimeBenchmarks
     {
         app = StartupBenchmarks.Build(Repository.Root(), "src/Springbell/Springbell.csproj", "Build;PlayCopy", "src/Springbell/bin/Release/net10.0/play/Springbell");
         dataDir = Path.Combine(Path.GetTempPath(), "sb-frames-" + Guid.NewGuid().ToString("N"));
-        trace = Path.Combine(Path.GetTempPath(), "sb-frames-" + Guid.NewGuid().ToString("N") + ".tsv");
+        // Kept beside the benchmark's own results, for a closer look than the summary gives.
+        var folder = Path.Combine(Directory.GetCurrentDirectory(), "BenchmarkDotNet.Artifacts");
+        Directory.CreateDirectory(folder);
+        trace = Path.Combine(folder, $"frames-{DateTime.Now:yyyyMMdd-HHmmss}.tsv");
     }
 
     [GlobalCleanup]
@@ -83,8 +86,8 @@ public class FrameTimeBenchmarks
         }
         Frames.Clear();
         Frames.AddRange(FrameRecord.Read(trace));
-        File.Delete(trace);
         Report();
+        Console.WriteLine($"// every frame: {trace}");
     }
 
     static double ResidentMiB(int pid, string field)
@@ -102,7 +105,12 @@ public class FrameTimeBenchmarks
         Console.WriteLine($"// {Frames.Count} frames; the worst after the first (interval, work, collections, causes):");
         foreach (var f in after.OrderByDescending(f => f.IntervalMs).Take(12))
             Console.WriteLine($"//   frame {f.Frame,6} at {f.AtMs / 1000,7:0.00} s: {f.IntervalMs,6:0.0} ms (step {f.StepMs:0.0}, draw {f.DrawMs:0.0}, present {f.PresentMs:0.0}), gc {f.Gc0}/{f.Gc1}/{f.Gc2}, {f.AllocKiB} KiB: {f.Causes}");
-        Console.WriteLine($"// over 25 ms: {after.Count(f => f.IntervalMs > 25)}; the first frame {Frames.FirstOrDefault()?.WorkMs:0.0} ms of work");
+        Console.WriteLine("// the worst frames in which the game did more than draw (interval, parts, causes):");
+        foreach (var f in after.Where(f => f.Causes.Length > 0).OrderByDescending(f => f.IntervalMs).Take(8))
+            Console.WriteLine($"//   frame {f.Frame,6} at {f.AtMs / 1000,7:0.00} s: {f.IntervalMs,6:0.0} ms (step {f.StepMs:0.0}, draw {f.DrawMs:0.0}, present {f.PresentMs:0.0}): {f.Causes}");
+        int over = after.Count(f => f.IntervalMs > 25);
+        Console.WriteLine($"// over 25 ms: {over}, of them {after.Count(f => f.IntervalMs > 25 && f.PresentMs > f.OwnMs)} longest in the present, " +
+            $"{after.Count(f => f.IntervalMs > 25 && f.Causes.Length > 0)} with work of the game's noted; the first frame {Frames.FirstOrDefault()?.WorkMs:0.0} ms of work");
         Console.WriteLine($"// resident memory: title {TitleMiB:0.0} MiB, peak {PeakMiB:0.0} MiB, clear screen {ClearMiB:0.0} MiB");
     }
 

@@ -315,6 +315,8 @@ public sealed class RaylibHost : IDisposable
         if (resources.NearVersion != nearSeen && (nearSeen >= 0 || --firstNearWait <= 0))
         {
             nearSeen = resources.NearVersion;
+            // From here on pictures go up a strip at a time in spare time, not whole inside a frame as the boot's do.
+            uploadsAhead = false;
             TextureCache.Prefetch(resources.NearTextures);
             float scale = world.CanvasScale(null);
             Renderer.Fonts.RasteriseAhead(resources.NearLabels.Select(l => (l.size * scale, l.text)));
