@@ -29,7 +29,8 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 
 /// <summary>
 /// The native window. Each <see cref="Frame"/> turns the window's state into the engine's (size, focus and
-/// minimise as focus and pause notifications, mouse and touch as pointer events, F11 / Alt+Enter as full
+/// minimise as focus and pause notifications, mouse and touch as pointer events (every press and release, from the
+/// window's own events), keys (every press), F11 / Alt+Enter as full
 /// screen, F12 as a screenshot), steps the world by the real frame time and draws and presents it in the
 /// world's render phase. 60 frames a second with vsync. Main thread only.
 /// </summary>
@@ -41,6 +42,8 @@ public sealed class RaylibHost : IDisposable
 
     readonly PointerSource pointer = new();
     readonly HostKeys keys = new();
+    readonly List<ButtonEvent> buttonEvents = new();
+    readonly List<KeyPress> keyPresses = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Action renderFrame;
     WindowOptions options;
@@ -53,7 +56,9 @@ public sealed class RaylibHost : IDisposable
     bool shown, focusSeen, lastFocus, lastMinimised, fullscreen;
     bool screenshotPending;
     WindowPlacement? windowed;
-    bool nativeShotsRedirected;
+    /// <summary>Where raylib saves its own F12 pictures, once pointed away from the working directory.</summary>
+    string? nativeShotsDirectory;
+    bool screenshotsRefused;
     bool disposed;
 
     /// <summary>The renderer (made on first use, with the fonts given to <see cref="Show"/>).</summary>
@@ -102,6 +107,8 @@ public sealed class RaylibHost : IDisposable
         RL.InitWindow(Screen.DesignWidth / 2, Screen.DesignHeight / 2, title);
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("The window couldn't be opened (no usable display or OpenGL driver); run with --headless.");
+        if (!WindowEvents.Install(out var problem))
+            log.Write(LogLevel.Log, $"Clicks and keys are read once a frame ({problem}): one pressed and released within a frame may be missed.");
         return new RaylibHost(new WindowOptions { Title = title, Hidden = true }, log);
     }
 
@@ -233,12 +240,20 @@ public sealed class RaylibHost : IDisposable
     {
         if (options.ScreenshotDirectory == null) return;
         var keep = Environment.CurrentDirectory;
+        var folder = options.ScreenshotDirectory;
         try
         {
-            Directory.CreateDirectory(options.ScreenshotDirectory);
-            Environment.CurrentDirectory = options.ScreenshotDirectory;
+            if (DataFile.IsLink(folder))
+            {
+                // Not followed: F12 saves nothing, and raylib's own pictures land beside the folder, where they are removed.
+                log.Write(LogLevel.Warning, $"Screenshot folder '{folder}' is a symbolic link; the game does not write through links in its data folder, so F12 saves no screenshot.");
+                screenshotsRefused = true;
+                folder = Path.GetDirectoryName(Path.GetFullPath(folder))!;
+            }
+            else Directory.CreateDirectory(folder);
+            Environment.CurrentDirectory = folder;
             unsafe { RL.GetWorkingDirectory(); }
-            nativeShotsRedirected = true;
+            nativeShotsDirectory = folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -280,14 +295,21 @@ public sealed class RaylibHost : IDisposable
     {
         frameStart = Stopwatch.GetTimestamp();
         var w = world ?? throw new InvalidOperationException("Attach a world before running frames.");
+        bool events = WindowEvents.Installed;
+        if (events)
+        {
+            WindowEvents.TakeKeys(keyPresses);
+            WindowEvents.TakeButtons(buttonEvents);
+        }
+        else HostKeys.TakeRaylibQueue(keyPresses);
         HandleKeys(w);
         NotifyWindowState(w);
         width = Math.Max(1, RL.GetRenderWidth());
         height = Math.Max(1, RL.GetRenderHeight());
         // A changed size re-fits the cameras and canvases at once, so this frame's presses meet the new bars.
         w.SetScreenSize(width, height);
-        pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height));
-        keys.Poll();
+        pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height), events ? buttonEvents : null);
+        keys.Poll(keyPresses);
         BeforeStep?.Invoke();
 
         double now = clock.Elapsed.TotalSeconds;
@@ -344,16 +366,19 @@ public sealed class RaylibHost : IDisposable
         while (Stopwatch.GetTimestamp() < nextFrame) Thread.Yield();
     }
 
+    /// <summary>The window's own keys among this frame's presses: F11 and Alt+Enter full screen, F12 a screenshot
+    /// (Ctrl+F12 is raylib's GIF recording).</summary>
     void HandleKeys(EngineWorld w)
     {
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)));
+        bool toggle = false;
+        foreach (var p in keyPresses)
+        {
+            if (p.Key == KeyboardKey.F11 || (p.Alt && p.Key is KeyboardKey.Enter or KeyboardKey.KpEnter)) toggle = !toggle;
+            if (p.Key == KeyboardKey.F12 && !p.Ctrl && options.ScreenshotDirectory != null) screenshotPending = true;
+        }
         bool want = toggle ? !fullscreen : w.FullScreen;
         if (want != fullscreen) ToggleFullscreen();
         w.FullScreen = fullscreen;
-
-        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (options.ScreenshotDirectory != null && RL.IsKeyPressed(KeyboardKey.F12) && !ctrl) screenshotPending = true;
     }
 
     void ToggleFullscreen()
@@ -419,16 +444,21 @@ public sealed class RaylibHost : IDisposable
     {
         var dir = options.ScreenshotDirectory!;
         var path = Path.Combine(dir, $"springbell-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        try
+        if (!screenshotsRefused)
         {
-            FrameCapture.WritePng(FrameCapture.ReadWindow(), path);
-            log.Write(LogLevel.Log, $"Screenshot saved to '{path}'.");
+            try
+            {
+                DataFile.RefuseLink(dir);
+                Directory.CreateDirectory(dir);
+                using (var file = DataFile.Create(path)) file.Write(FrameCapture.EncodePng(FrameCapture.ReadWindow()));
+                log.Write(LogLevel.Log, $"Screenshot saved to '{path}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write(LogLevel.Warning, $"Screenshot couldn't be saved to '{path}': {e.Message}");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write(LogLevel.Warning, $"Screenshot couldn't be saved to '{path}': {e.Message}");
-        }
-        if (nativeShotsRedirected) RemoveNativeShots(dir);
+        if (nativeShotsDirectory != null) RemoveNativeShots(nativeShotsDirectory);
     }
 
     static void RemoveNativeShots(string dir)
@@ -489,6 +519,7 @@ public sealed class RaylibHost : IDisposable
         FrameTrace.Flush();
         renderer?.Dispose();
         TextureCache.NewContext();
+        WindowEvents.Uninstall();
         RL.CloseWindow();
     }
 }

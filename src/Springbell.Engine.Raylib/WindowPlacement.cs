@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Springbell.Engine;
 
 namespace Springbell.Engine.Raylib;
 
@@ -50,7 +51,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize(File.ReadAllBytes(path), WindowPlacementJson.Default.WindowPlacement);
+            var p = JsonSerializer.Deserialize(DataFile.ReadBounded(path, MaxFileBytes), WindowPlacementJson.Default.WindowPlacement);
             if (p is { Width: > 0, Height: > 0 }) return p;
             problem = "it holds no window size";
         }
@@ -61,13 +62,13 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return null;
     }
 
-    /// <summary>Writes the placement through a temporary file, so a crash mid-write leaves the old one.</summary>
-    public void Save(string path)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
-        File.Move(temp, path, overwrite: true);
-    }
+    /// <summary>Writes the placement through a temporary file, so a crash mid-write leaves the old one; the temporary
+    /// file never stays behind, and a link in the file's place is replaced, not written through.</summary>
+    public void Save(string path) =>
+        DataFile.WriteReplacing(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
+
+    /// <summary>A placement file is a few hundred bytes; anything past this is not one.</summary>
+    const int MaxFileBytes = 64 * 1024;
 }
 
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNamingPolicy = System.Text.Json.Serialization.JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]

@@ -83,7 +83,9 @@ public static class PlatformConfig
     public static DeviceConfiguration Current => WorldState<WorldStatics>.Current.config;
 
     /// <summary>Gives <paramref name="world"/> the app's configuration and starts its device side afresh: the
-    /// bridge installs the library again on first use, and the debug dialogs of the settings open.</summary>
+    /// bridge installs the library again on first use, and the debug dialogs of the settings open in the world's
+    /// first frame (on its main thread, once the host has given the configuration its clipboard and screen grabs;
+    /// this may run on another thread while the window opens).</summary>
     public static void Attach(EngineWorld world, DeviceConfiguration config)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -92,7 +94,8 @@ public static class PlatformConfig
         world.MakeCurrent();
         WorldState<WorldStatics>.Of(world).config = config;
         DeviceBridge.Reset();
-        ShowDebugDialogs();
+        if (!string.IsNullOrEmpty(config.Setting("debug.alert")) || !string.IsNullOrEmpty(config.Setting("debug.share")))
+            world.Post(ShowDebugDialogs);
         previous?.MakeCurrent();
     }
 

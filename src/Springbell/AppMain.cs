@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Springbell.Engine;
 using Springbell.Engine.Raylib;
@@ -27,9 +26,12 @@ public static class AppMain
         if (options.Help) { output.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { output.WriteLine("Springbell " + GameApp.Version); return ExitOk; }
 
+        // From here on Ctrl+C and SIGTERM quit in order (the game saves), whenever they come: while the game
+        // starts, between frames, during a driver command, or while the driver waits for its next one.
+        using var stop = new StopSignal();
         var content = (locateContent ?? (() => ResourceStore.LocateContent()))();
-        // In the window the driver's commands are read from the start, so the first is waiting when the game is ready.
-        var commands = options.Drive && !options.Headless ? CommandReader.Start(input) : null;
+        // The driver's commands are read from the start, so the first is waiting when the game is ready.
+        var commands = options.Drive ? DriverInput.Start(input) : null;
 
         GameApp app;
         IFrameHost host;
@@ -45,18 +47,14 @@ public static class AppMain
         catch (UsageException e) { return Fail(errors, ExitUsage, e.Message); }
         catch (ContentException e) { return Fail(errors, ExitContent, e.Message); }
         catch (WindowUnavailableException e) { return Fail(errors, ExitFailure, e.Message); }
-        catch (IOException e)
-        {
-            return Fail(errors, options.DataDir != null ? ExitUsage : ExitFailure, $"the data folder can't be used: {e.Message}");
-        }
+        catch (IOException e) { return Fail(errors, ExitFailure, $"the data folder can't be used: {e.Message}"); }
 
         using (app)
         using (host)
         {
-            using var stop = new StopSignal(!(options.Drive && options.Headless));
             if (commands != null) RunDriver(app, host, commands, output, stop);
-            else if (options.Drive) RunDriver(app, host, input, output);
             else RunFree(app, host, options.Frames, stop);
+            if (stop.Requested) app.World.log.Write(LogLevel.Log, $"Quitting on {stop.Signal}.");
             app.Quit();
         }
         return ExitOk;
@@ -75,7 +73,8 @@ public static class AppMain
 
     static int Fail(TextWriter errors, int code, string message)
     {
-        errors.WriteLine("springbell: " + message);
+        // The message may carry what came from outside (an option, a path, a system's error text): one line whatever it holds.
+        errors.WriteLine("springbell: " + LogText.Escape(message));
         return code;
     }
 
@@ -90,74 +89,41 @@ public static class AppMain
         }
     }
 
-    static string Answer(Driver driver, string line, TextWriter output)
+    static void Answer(Driver driver, DriverLine line, TextWriter output)
     {
-        var answer = driver.Execute(line);
-        output.WriteLine(answer);
+        if (line.Text != null && line.Text.Trim().Length == 0) return;
+        output.WriteLine(line.TooLong ? $"err line too long (over {DriverInput.MaxLineLength} characters)" : driver.Execute(line.Text!));
         output.Flush();
-        return answer;
     }
 
-    /// <summary>Headless: nothing happens between commands, so they are read right here.</summary>
-    static void RunDriver(GameApp app, IFrameHost host, TextReader input, TextWriter output)
+    /// <summary>
+    /// Commands one by one until "quit", the end of the input, the game's quit, the window's close or a signal.
+    /// Headless nothing happens between commands: the main thread waits for the next one (or a signal). In the
+    /// window frames go on between them.
+    /// </summary>
+    static void RunDriver(GameApp app, IFrameHost host, DriverInput commands, TextWriter output, StopSignal stop)
     {
-        var driver = new Driver(app, host);
-        string? line;
-        while (!driver.QuitRequested && !app.World.QuitRequested && (line = input.ReadLine()) != null)
-            if (line.Trim().Length > 0) Answer(driver, line, output);
-    }
-
-    /// <summary>In the window frames go on between commands; the reader thread hands each to the main thread.</summary>
-    static void RunDriver(GameApp app, IFrameHost host, CommandReader commands, TextWriter output, StopSignal stop)
-    {
-        var driver = new Driver(app, host);
+        var driver = new Driver(app, host) { StopRequested = () => stop.Requested };
         while (!driver.QuitRequested && !Ending(app, host, stop))
         {
-            if (commands.TryTake(out var line))
+            if (commands.TryTake(out var line) || (!host.HasWindow && commands.Take(stop.Token, out line)))
             {
-                if (line == null) return;   // end of input: quit
-                if (line.Trim().Length > 0) Answer(driver, line, output);
+                if (line.End) return;   // end of input: quit
+                Answer(driver, line, output);
                 continue;
             }
-            host.RunFrame();
+            if (host.HasWindow) host.RunFrame();
         }
     }
 
-    /// <summary>Lines of standard input read on a thread of their own; null marks the end of the input.</summary>
-    sealed class CommandReader
-    {
-        readonly BlockingCollection<string?> lines = new();
-
-        public static CommandReader Start(TextReader input)
-        {
-            var r = new CommandReader();
-            var thread = new Thread(() =>
-            {
-                try
-                {
-                    string? l;
-                    while ((l = input.ReadLine()) != null) r.lines.Add(l);
-                }
-                catch (IOException) { }
-                catch (ObjectDisposedException) { }
-                r.lines.Add(null);
-            }) { IsBackground = true, Name = "driver input" };
-            thread.Start();
-            return r;
-        }
-
-        public bool TryTake(out string? line) => lines.TryTake(out line);
-    }
-
-    /// <summary>Ctrl+C and SIGTERM end the run in order (at the next frame) where the loop keeps looking.</summary>
+    /// <summary>Ctrl+C and SIGTERM, caught so that the run ends in order at the next point the loop or the driver looks.</summary>
     sealed class StopSignal : IDisposable
     {
         readonly List<PosixSignalRegistration> registrations = new();
-        volatile bool requested;
+        readonly CancellationTokenSource requested = new();
 
-        public StopSignal(bool watch)
+        public StopSignal()
         {
-            if (!watch) return;
             foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
             {
                 try
@@ -165,18 +131,25 @@ public static class AppMain
                     registrations.Add(PosixSignalRegistration.Create(s, c =>
                     {
                         c.Cancel = true;
-                        requested = true;
+                        if (requested.IsCancellationRequested) return;
+                        Signal = c.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
+                        try { requested.Cancel(); } catch (ObjectDisposedException) { }
                     }));
                 }
                 catch (PlatformNotSupportedException) { }
             }
         }
 
-        public bool Requested => requested;
+        public bool Requested => requested.IsCancellationRequested;
+        /// <summary>Cancelled when a signal comes.</summary>
+        public CancellationToken Token => requested.Token;
+        /// <summary>The signal that came ("SIGINT", "SIGTERM"), or null.</summary>
+        public string? Signal { get; private set; }
 
         public void Dispose()
         {
             foreach (var r in registrations) r.Dispose();
+            requested.Dispose();
         }
     }
 }

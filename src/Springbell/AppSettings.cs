@@ -19,6 +19,13 @@ public sealed class AppSettings
     static readonly string[] LinkSchemes = { "http", "https", "market", "itms-apps", "itms-appss", "mailto" };
     static readonly string[] WebSchemes = { "http", "https" };
 
+    /// <summary>A settings file larger than this is not read (the content's is a few KB).</summary>
+    public const int MaxFileBytes = 256 * 1024;
+    /// <summary>No setting's value is longer than this (the longest, an address or a dialog's text, is far shorter).</summary>
+    public const int MaxValueLength = 4096;
+    /// <summary>How many bad values of a file are named one by one; the rest are counted in one line.</summary>
+    const int NamedProblems = 10;
+
     readonly Dictionary<string, string> values;
 
     AppSettings(Dictionary<string, string> values) => this.values = values;
@@ -42,7 +49,7 @@ public sealed class AppSettings
         Dictionary<string, string> merged;
         try
         {
-            merged = Flatten(File.ReadAllBytes(contentSettingsFile));
+            merged = Flatten(DataFile.ReadBounded(contentSettingsFile, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
@@ -54,36 +61,57 @@ public sealed class AppSettings
             if (problem != null) throw new ContentException($"content settings '{contentSettingsFile}': {problem}");
         }
 
-        if (userSettingsFile != null && File.Exists(userSettingsFile))
-        {
-            try
-            {
-                foreach (var (k, v) in Flatten(File.ReadAllBytes(userSettingsFile)))
-                {
-                    var problem = merged.ContainsKey(k) ? Check(k, v) : $"'{k}' is not a setting";
-                    if (problem != null) log.Write(LogLevel.Error, $"Settings file '{userSettingsFile}': {problem}; it is ignored.");
-                    else merged[k] = v;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
-            {
-                log.Write(LogLevel.Error, $"Settings file '{userSettingsFile}' can't be read ({e.Message}); using the other settings.");
-            }
-        }
+        if (userSettingsFile != null && File.Exists(userSettingsFile)) MergeUserFile(userSettingsFile, merged, log);
 
         foreach (var (k, v) in sets)
         {
-            if (!merged.ContainsKey(k)) throw new UsageException($"'--set {k}=...': '{k}' is not a setting (see content/settings.json)");
+            var key = LogText.Shown(k, 60);
+            if (!merged.ContainsKey(k)) throw new UsageException($"'--set {key}=...': '{key}' is not a setting (see content/settings.json)");
             var problem = Check(k, v);
-            if (problem != null) throw new UsageException($"'--set {k}={v}': {problem}");
+            if (problem != null) throw new UsageException($"'--set {key}={LogText.Shown(v, 80)}': {problem}");
             merged[k] = v;
         }
         return new AppSettings(merged);
     }
 
+    /// <summary>
+    /// The settings file of the data directory over <paramref name="merged"/>: a file that can't be read (too large,
+    /// not JSON) is one error line and left out; each bad value is an error line (the first few by name, the others
+    /// counted) and left out; keys that are no setting are one warning for them all.
+    /// </summary>
+    static void MergeUserFile(string file, Dictionary<string, string> merged, Logger log)
+    {
+        Dictionary<string, string> values;
+        try { values = Flatten(DataFile.ReadBounded(file, MaxFileBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            log.Write(LogLevel.Error, $"Settings file '{file}' can't be read ({e.Message}); using the other settings.");
+            return;
+        }
+        var unknown = new List<string>();
+        int bad = 0;
+        foreach (var (k, v) in values)
+        {
+            if (!merged.ContainsKey(k)) { unknown.Add(k); continue; }
+            var problem = Check(k, v);
+            if (problem == null) { merged[k] = v; continue; }
+            if (++bad <= NamedProblems) log.Write(LogLevel.Error, $"Settings file '{file}': {problem}; it is ignored.");
+        }
+        if (bad > NamedProblems) log.Write(LogLevel.Error, $"Settings file '{file}': {bad - NamedProblems} more bad values are ignored.");
+        if (unknown.Count > 0)
+        {
+            var named = string.Join(", ", unknown.Take(5).Select(k => "'" + LogText.Shown(k, 60) + "'"));
+            var more = unknown.Count > 5 ? $" and {unknown.Count - 5} more" : "";
+            var keys = unknown.Count == 1 ? "a key that is not a setting" : unknown.Count + " keys that are not settings";
+            log.Write(LogLevel.Warning, $"Settings file '{file}': {keys} ({named}{more}) {(unknown.Count == 1 ? "is" : "are")} ignored (the settings are those of content/settings.json).");
+        }
+    }
+
     /// <summary>Why a value can't be used for that key, or null.</summary>
     internal static string? Check(string key, string value)
     {
+        if (value.Length > MaxValueLength) return $"'{key}' is too long ({value.Length} characters; at most {MaxValueLength})";
+
         static string? OneOf(string value, params string[] allowed) =>
             Array.IndexOf(allowed, value) >= 0 ? null : $"must be {string.Join(", ", allowed.Select(a => "\"" + a + "\""))}";
 
@@ -112,6 +140,8 @@ public sealed class AppSettings
     /// <summary>One JSON object as dotted keys and text values (numbers and booleans as written).</summary>
     internal static Dictionary<string, string> Flatten(ReadOnlySpan<byte> json)
     {
+        // Editors on some systems start a UTF-8 file with a byte-order mark; the JSON reader does not take one.
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
         using var doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold one JSON object");
         var into = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -52,12 +52,12 @@ public static class CommandLine
             {
                 if (inline != null) return inline;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"option '{a}' needs a value");
+                    throw new UsageException($"option '{Engine.LogText.Shown(a, 60)}' needs a value");
                 return args[++i];
             }
             void NoValue()
             {
-                if (inline != null) throw new UsageException($"option '{a}' takes no value");
+                if (inline != null) throw new UsageException($"option '{Engine.LogText.Shown(a, 60)}' takes no value");
             }
             switch (a)
             {
@@ -71,19 +71,20 @@ public static class CommandLine
                 case "--frames":
                     var n = Value();
                     if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
-                        throw new UsageException($"'--frames {n}': the count must be a whole number of 0 or more");
+                        throw new UsageException($"'--frames {Engine.LogText.Shown(n, 60)}': the count must be a whole number of 0 or more");
                     o.Frames = frames;
                     break;
                 case "--set":
                     var kv = Value();
                     int sep = kv.IndexOf('=');
-                    if (sep <= 0) throw new UsageException($"'--set {kv}': write it as KEY=VALUE");
+                    if (sep <= 0) throw new UsageException($"'--set {Engine.LogText.Shown(kv, 80)}': write it as KEY=VALUE");
                     o.Sets.Add(new(kv[..sep].Trim(), kv[(sep + 1)..]));
                     break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 default:
-                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+                    var shown = Engine.LogText.Shown(a, 60);
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{shown}'" : $"unexpected argument '{shown}'");
             }
         }
         if (o.Frames != null && o.Drive) throw new UsageException("'--frames' and '--drive' can't be used together: the driver decides how many frames run");

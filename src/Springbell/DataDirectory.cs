@@ -19,13 +19,22 @@ public sealed class DataDirectory
 
     DataDirectory(string root) => Root = root;
 
+    /// <summary>The default folder; throws <see cref="IOException"/> when the environment names no absolute one (no
+    /// home folder): the data never goes to a folder relative to wherever the game was started.</summary>
     public static string DefaultRoot()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "springbell");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (!string.IsNullOrEmpty(home) && !OperatingSystem.IsWindows()) return Path.Combine(home, ".local", "share", "springbell");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "springbell");
+        if (!OperatingSystem.IsWindows())
+        {
+            if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return Path.Combine(home, ".local", "share", "springbell");
+            throw new IOException("there is no home folder to keep it in (HOME is empty or not an absolute path, and XDG_DATA_HOME is not set); give one with --data-dir");
+        }
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(local) || !Path.IsPathRooted(local))
+            throw new IOException("there is no local application data folder to keep it in; give one with --data-dir");
+        return Path.Combine(local, "springbell");
     }
 
     /// <summary>Creates the folder and its files/ folder; throws IOException when it can't.</summary>

@@ -56,7 +56,12 @@ public sealed class GameApp : IDisposable
     public static GameApp Create(AppOptions options, string? contentRoot, TextWriter errors)
     {
         if (contentRoot == null || !File.Exists(Path.Combine(contentRoot, "settings.json")))
-            throw new ContentException("the content folder (content/ with settings.json) was not found next to the program or above the working directory");
+        {
+            var named = Environment.GetEnvironmentVariable(ResourceStore.ContentVariable);
+            throw new ContentException(!string.IsNullOrEmpty(named) && contentRoot == Path.GetFullPath(named)
+                ? $"the content folder '{contentRoot}' named by {ResourceStore.ContentVariable} {(Directory.Exists(contentRoot) ? "holds no settings.json" : "does not exist")}"
+                : "the content folder (content/ with settings.json) was not found next to the program or above the working directory");
+        }
         contentRoot = Path.GetFullPath(contentRoot);
         var data = DataDirectory.Open(options.DataDir);
 
@@ -66,7 +71,7 @@ public sealed class GameApp : IDisposable
         try
         {
             RotateLog(data.Log);
-            fileLog = new FileLogSink(data.Log);
+            fileLog = new FileLogSink(data.Log, LogRotateBytes);
             log.AddSink(fileLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -229,12 +234,8 @@ public sealed class GameApp : IDisposable
     }
 }
 
-/// <summary>Log lines to a writer (standard error), one per line, in the engine's format.</summary>
+/// <summary>Log lines to a writer (standard error), one per line, in the engine's format (control characters written out).</summary>
 public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
 {
-    public void Write(in LogEntry e)
-    {
-        var prefix = e.Level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[log] " };
-        writer.WriteLine(prefix + e.Text);
-    }
+    public void Write(in LogEntry e) => writer.WriteLine(StderrLogSink.Format(e));
 }

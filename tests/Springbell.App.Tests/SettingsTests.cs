@@ -29,12 +29,69 @@ public sealed class SettingsTests : IDisposable
         var user = dir.File("data/settings.json", """{"network": "sometimes", "links.store": "https://b.example/", "unknown": 1}""");
         var s = AppSettings.Load(ContentFile(), user, Array.Empty<KeyValuePair<string, string>>(), log);
         Assert.Equal(("auto", "https://b.example/"), (s["network"], s["links.store"]));
-        Assert.Equal(2, log.PeekRecent().Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(1, log.PeekRecent().Count(e => e.Level == LogLevel.Error));
+        Assert.Single(log.PeekRecent(), e => e.Level == LogLevel.Warning && e.Text.Contains("'unknown'"));
 
         File.WriteAllText(user, "{ not json");
         s = AppSettings.Load(ContentFile(), user, Array.Empty<KeyValuePair<string, string>>(), log);
         Assert.Equal("auto", s["network"]);
         Assert.Contains(log.PeekRecent(), e => e.Text.Contains("can't be read"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_at_the_start_of_a_settings_file_is_accepted()
+    {
+        var user = dir.File("data/settings.json", "");
+        File.WriteAllBytes(user, [.. "\uFEFF"u8, .. """{"network": "offline"}"""u8]);
+        var log = new Logger();
+        Assert.Equal("offline", AppSettings.Load(ContentFile(), user, Array.Empty<KeyValuePair<string, string>>(), log)["network"]);
+        Assert.Empty(log.PeekRecent());
+    }
+
+    [Fact]
+    public void Floods_in_the_data_directory_file_are_bounded_lines()
+    {
+        var log = new Logger();
+        var none = Array.Empty<KeyValuePair<string, string>>();
+        // Thousands of keys that are no setting: one warning naming a few.
+        var keys = string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"junk{i}\": {i}"));
+        var user = dir.File("data/settings.json", "{" + keys + """, "network": "offline"}""");
+        Assert.Equal("offline", AppSettings.Load(ContentFile(), user, none, log)["network"]);
+        var warning = Assert.Single(log.TakeRecent());
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("5000 keys", warning.Text);
+        Assert.Contains("'junk0'", warning.Text);
+        Assert.Contains("4995 more", warning.Text);
+
+        // Many bad values: the first ten by name, the rest counted in one line.
+        var content = ContentFile("{" + string.Join(", ", Enumerable.Range(0, 30).Select(i => $"\"ads.{i}\": \"x\"")) + """, "network": "auto"}""");
+        user = dir.File("data/settings.json", "{" + string.Join(", ", Enumerable.Range(0, 30).Select(i => $"\"ads.{i}\": \"{new string('y', 5000)}\"")) + "}");
+        AppSettings.Load(content, user, none, log);
+        var lines = log.TakeRecent();
+        Assert.Equal(11, lines.Count);
+        Assert.Contains("is too long (5000 characters", lines[0].Text);
+        Assert.Contains("20 more bad values", lines[10].Text);
+
+        // A file past the size bound is not read at all: one line.
+        File.WriteAllText(user, "{\"network\": \"offline\", \"pad\": \"" + new string(' ', AppSettings.MaxFileBytes) + "\"}");
+        Assert.Equal("auto", AppSettings.Load(ContentFile(), user, none, log)["network"]);
+        Assert.Contains("too large", Assert.Single(log.TakeRecent()).Text);
+    }
+
+    [Fact]
+    public void A_bad_set_is_one_bounded_line_whatever_its_value_holds()
+    {
+        var huge = "https://a.example/\n[error] forged\u001b[2J" + new string('x', 100_000);
+        foreach (var set in new[] { KeyValuePair.Create("links.store", "javascript:" + huge), KeyValuePair.Create("links.\nstore" + huge, "x") })
+        {
+            var e = Assert.Throws<UsageException>(() => AppSettings.Load(ContentFile(), null, new[] { set }, new Logger()));
+            Assert.DoesNotContain('\n', e.Message);
+            Assert.DoesNotContain('\u001b', e.Message);
+            Assert.InRange(e.Message.Length, 1, 400);
+        }
+        var usage = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--set", "no-equals\n" + huge }));
+        Assert.DoesNotContain('\n', usage.Message);
+        Assert.InRange(usage.Message.Length, 1, 300);
     }
 
     [Theory]

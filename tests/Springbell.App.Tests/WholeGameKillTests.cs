@@ -7,7 +7,8 @@ namespace Springbell.App.Tests;
 /// <summary>
 /// The app as a child process, played through the whole game (as far as it is built) and killed with SIGKILL
 /// right after a few seeded taps, in the middle of whatever the tap set off; each time it is started again on
-/// the same data directory. Every key saved before the kill must still be there, and "continue" must resume.
+/// the same data directory. Every key saved before the kill must still be there, and "continue" must resume;
+/// killed in the middle of random play, the game restarted on its data is still finished to the clear screen.
 /// </summary>
 public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -156,6 +157,50 @@ public class WholeGameKillTests(Xunit.Abstractions.ITestOutputHelper output)
                 child.Dispose();
             }
         }
+    }
+
+    [Theory]
+    [InlineData(501, 0, 600)]
+    [InlineData(502, 30, 400)]
+    [InlineData(503, 55, 400)]
+    public void Killed_in_the_middle_of_random_play_the_game_is_continued_and_finished(int seed, int fromStep, int taps)
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Dictionary<string, string> before;
+        int rooms;
+        using (var child = new Child(data))
+        {
+            var game = new WholeGameScript(child.Send, RoomExists);
+            game.ToTitle();
+            game.NewGame();
+            if (fromStep > 0) game.PlayToEnd(game.Steps[fromStep].Name);
+            var player = new RandomTaps(child.Send, new Random(seed), () => RandomTaps.Hotspots(child.Send));
+            var seen = new HashSet<int>();
+            for (int i = 0; i < taps; i++)
+            {
+                player.Tap();
+                player.Wait();
+                if (i % 10 == 0) seen.Add(game.State().Room);
+            }
+            rooms = seen.Count;
+            // One more tap, and the process dies in the middle of whatever it set off.
+            player.Tap();
+            before = Saved(data);
+            child.Kill();
+        }
+        var after = Saved(data);
+        foreach (var (key, value) in before)
+            Assert.True(after.TryGetValue(key, out var v) && v == value, $"after the kill, '{key}' is '{v}', was '{value}'");
+
+        using var again = new Child(data);
+        var resumed = new WholeGameScript(again.Send, RoomExists);
+        resumed.ToTitle();
+        int left = resumed.Finish();
+        output.WriteLine($"seed {seed}: {taps + 1} random taps over {rooms} rooms from step {fromStep}, killed, then {left} steps of {resumed.Steps.Count} still to play in {resumed.TapCount} taps");
+        Assert.Equal(0, resumed.StoppedAtMissingRoom);
+        Assert.Equal("ClearScene", resumed.Scene);
+        Assert.Equal("ok", again.Send("quit"));
     }
 
     /// <summary>A restarted game continues from the title into room 1 with the saved bag (and the bell back

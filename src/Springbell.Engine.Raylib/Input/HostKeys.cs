@@ -6,7 +6,8 @@ namespace Springbell.Engine.Raylib;
 /// <summary>The keys the game is played with, besides the window's own (full screen, screenshots).</summary>
 public enum HostKey { Left, Right, Up, Down, Escape, Enter, Space, Tab, H, Digit1, Digit2, Digit3, Digit4, Digit5 }
 
-/// <summary>The keyboard as the host reads it once a frame: the keys pressed since the last frame, and held keys.</summary>
+/// <summary>The keyboard as the host reads it once a frame: the game's keys pressed since the last frame, each
+/// press once however short (a key pressed and released between two frames too), and held keys.</summary>
 internal sealed class HostKeys
 {
     static readonly (HostKey key, KeyboardKey[] raylib)[] Map =
@@ -34,23 +35,39 @@ internal sealed class HostKeys
 
     public bool IsDown(HostKey key) => down[(int)key];
 
-    public void Poll()
+    /// <summary>The game's key of a raylib key, if it is one.</summary>
+    public static HostKey? Of(KeyboardKey k)
+    {
+        foreach (var (key, keys) in Map)
+            if (Array.IndexOf(keys, k) >= 0) return key;
+        return null;
+    }
+
+    /// <summary>Takes this frame's <paramref name="presses"/> (in order) and samples the held keys.</summary>
+    public void Poll(IReadOnlyList<KeyPress> presses)
     {
         pressed.Clear();
-        // With Alt or Ctrl held a key is the window's (Alt+Enter: full screen), not the game's.
-        bool modified = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) ||
-                        RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var p in presses)
+        {
+            // With Alt or Ctrl held a key is the window's (Alt+Enter: full screen), not the game's.
+            if (p.Alt || p.Ctrl) continue;
+            if (Of(p.Key) is { } key) pressed.Add(key);
+        }
         for (int i = 0; i < Map.Length; i++)
         {
-            var (key, keys) = Map[i];
-            bool isDown = false, wasPressed = false;
-            foreach (var k in keys)
-            {
-                isDown |= RL.IsKeyDown(k);
-                wasPressed |= RL.IsKeyPressed(k);
-            }
-            down[(int)key] = isDown;
-            if (wasPressed && !modified) pressed.Add(key);
+            bool isDown = false;
+            foreach (var k in Map[i].raylib) isDown |= RL.IsKeyDown(k);
+            down[(int)Map[i].key] = isDown;
         }
+    }
+
+    /// <summary>raylib's own queue of the key presses of its last event poll, where the window's events are not
+    /// to be had; the modifiers are those held now.</summary>
+    public static void TakeRaylibQueue(List<KeyPress> into)
+    {
+        into.Clear();
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) into.Add(new KeyPress((KeyboardKey)k, alt, ctrl));
     }
 }

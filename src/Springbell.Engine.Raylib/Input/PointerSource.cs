@@ -9,6 +9,9 @@ namespace Springbell.Engine.Raylib;
 /// release and move at engine pixels (origin bottom-left), through <see cref="PointerInjector"/>, so they
 /// take the same path as every injected tap. A press on the black bars outside the drawn game is
 /// ignored, and so is the release that ends it.
+/// <para>With the window's own button events (<see cref="WindowEvents"/>) every press and release counts, each
+/// at the position it came at, however many arrive between two frames: a click that is over within a frame is
+/// still one tap where it was pressed. Without them the button is sampled once a frame.</para>
 /// </summary>
 internal sealed class PointerSource
 {
@@ -16,21 +19,41 @@ internal sealed class PointerSource
     bool pressTaken;
     Vector2 last = new(float.NaN, float.NaN);
 
-    public void Poll(int renderWidth, int renderHeight, Rect drawnArea)
+    /// <param name="events">The button events since the last frame, or null to sample the button's state.</param>
+    public void Poll(int renderWidth, int renderHeight, Rect drawnArea, IReadOnlyList<ButtonEvent>? events)
     {
-        int touches = RL.GetTouchPointCount();
-        Vector2 raw = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
-        bool down = touches > 0 || RL.IsMouseButtonDown(MouseButton.Left);
-
         // Window coordinates to framebuffer pixels (they differ where the platform scales the window).
         int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
-        var p = new Vector2(raw.X * renderWidth / sw, renderHeight - raw.Y * renderHeight / sh);
+        Vector2 ToPixels(Vector2 raw) => new(raw.X * renderWidth / sw, renderHeight - raw.Y * renderHeight / sh);
 
-        if (p != last)
+        if (events == null)
         {
-            last = p;
-            PointerInjector.Move(p);
+            int touches = RL.GetTouchPointCount();
+            Vector2 raw = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+            bool down = touches > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+            var p = ToPixels(raw);
+            MoveTo(p);
+            if (down != wasDown) Button(down, p, drawnArea);
+            return;
         }
+        foreach (var e in events)
+        {
+            var p = ToPixels(e.Window);
+            MoveTo(p);
+            Button(e.Down, p, drawnArea);
+        }
+        MoveTo(ToPixels(RL.GetMousePosition()));
+    }
+
+    void MoveTo(Vector2 p)
+    {
+        if (p == last) return;
+        last = p;
+        PointerInjector.Move(p);
+    }
+
+    void Button(bool down, Vector2 p, Rect drawnArea)
+    {
         if (down && !wasDown)
         {
             pressTaken = drawnArea.Contains(p);

@@ -39,11 +39,16 @@ public sealed partial class ResourceStore
 
     public string? Root => root;
 
-    /// <summary>Finds the content folder: SPRINGBELL_CONTENT, next to the program, or up from the working directory.</summary>
+    /// <summary>The environment variable that names the content folder to use.</summary>
+    public const string ContentVariable = "SPRINGBELL_CONTENT";
+
+    /// <summary>Finds the content folder: the one SPRINGBELL_CONTENT names (as it is, also when it is missing: the
+    /// caller reports that, rather than quietly playing other content), else next to the program, else up from the
+    /// working directory.</summary>
     public static string? LocateContent(string? start = null)
     {
-        var env = Environment.GetEnvironmentVariable("SPRINGBELL_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
         foreach (var dir in new[] { AppContext.BaseDirectory, start ?? Directory.GetCurrentDirectory() })
         {
             for (var d = new DirectoryInfo(dir); d != null; d = d.Parent)

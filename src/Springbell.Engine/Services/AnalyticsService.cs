@@ -70,7 +70,7 @@ public sealed class AnalyticsService
                 var dir = System.IO.Path.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 var bytes = Encoding.UTF8.GetBytes(line + "\n");
-                using var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                using var fs = DataFile.OpenAppend(Path);
                 fs.Write(bytes);
                 fs.Flush();
                 writeFailing = false;

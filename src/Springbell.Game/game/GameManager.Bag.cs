@@ -41,6 +41,18 @@ public partial class GameManager
         SetItemBagImage();
     }
 
+    /// <summary>The selected item does nothing where it was used: the picture in its slot wiggles. Nothing else
+    /// changes: it stays selected, and no sound plays.</summary>
+    public void RefuseItem()
+    {
+        for (int s = 1; s <= maxItemCount; s++)
+        {
+            if (UserData.GetItemNumber(s) != UserData.selectedItem) continue;
+            PuzzleFeedback.Wiggle(GO["Item_" + s]);
+            return;
+        }
+    }
+
     /// <summary>Empties the first slot that holds the item; the bag is no longer full and nothing is selected.</summary>
     public void LostItem(int itemNumber)
     {

@@ -5,7 +5,8 @@ namespace Springbell.Game;
 /// <summary>
 /// Base of the panel puzzles: panels "Panel" + i (i = 1 to P) whose values step 1 to V and wrap, saved at
 /// every tap. A confirm-button puzzle judges on "ButtonOk" and resets every panel to 1 on a wrong answer;
-/// a live-check puzzle (<see cref="LiveCheck"/>) judges after every tap and is silent when wrong.
+/// a live-check puzzle (<see cref="LiveCheck"/>) judges after every tap and is silent when wrong. A wrong
+/// answer on "ButtonOk" stays on screen in red and shakes for a moment before the panels show their reset.
 /// <c>answer[0]</c> and <c>correctAnswer[0]</c> belong to no panel and stay 0.
 /// </summary>
 public abstract class PanelQuestController<TSelf> : DetailController<TSelf> where TSelf : PanelQuestController<TSelf>
@@ -13,6 +14,8 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
     protected int[] answer;
     protected int[] correctAnswer;
     protected bool isEpual = true;
+
+    readonly WrongShow wrongShow = new();
 
     /// <param name="correctAnswer">Index 0 = 0, then the solution of panels 1 to P.</param>
     protected PanelQuestController(int[] correctAnswer)
@@ -82,6 +85,7 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
     protected virtual void OnClickPanel(int panelNumber)
     {
         if (!IsEnabled || Flag(ClearFlag)) return;
+        wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
         answer[panelNumber] = answer[panelNumber] == ValueCount ? 1 : answer[panelNumber] + 1;
         SetSavedPanel(panelNumber, answer[panelNumber]);
@@ -108,12 +112,24 @@ public abstract class PanelQuestController<TSelf> : DetailController<TSelf> wher
         isEpual = true;
         if (LiveCheck) return;
         Sound.PlaySE("hazure", 1f);
+        wrongShow.Finish();
+        var panels = Enumerable.Range(1, PanelCount).Select(i => roomGO[PanelNodePrefix + i]).ToArray();
+        var images = panels.Select(p => p.GetComponent<Image>()!).ToArray();
+        var entered = images.Select(i => i.sprite).ToArray();
         Reset();
+        // The reset panels wait until the wrong answer has been seen.
+        for (int k = 0; k < images.Length; k++) images[k].sprite = entered[k];
+        wrongShow.Show(panels, images, Array.Empty<Text>(), ShowPanels);
+    }
+
+    void ShowPanels()
+    {
+        for (int i = 1; i <= PanelCount; i++) ShowPanel(i);
     }
 
     /// <summary>What follows a right answer; by default <see cref="AnswerAfterAction"/> 0.7 s later
     /// (a delayed call of this controller, dropped if its layout is gone by then).</summary>
-    protected virtual void OnSolved() => Invoke(AnswerAfterAction, 0.7f);
+    protected virtual void OnSolved() => InvokeGuarded(AnswerAfterAction, 0.7f);
 
     /// <summary>Shows the solved state: by default the flag rules; puzzles opened from another detail open it again.</summary>
     protected virtual void AnswerAfterAction() => ChangeImagesByFlag();

@@ -80,16 +80,24 @@ public abstract class RoomLayoutController<TSelf> : NodeMapController<TSelf> whe
     }
 
     /// <summary>The standard use, steps 1 to 4: unless item <paramref name="itemNumber"/> is selected
-    /// nothing happens and false is returned; otherwise it leaves the bag, <paramref name="flag"/> is set
-    /// and <paramref name="se"/> plays (none when null). The caller then applies its flag rules or starts
-    /// its animation.</summary>
+    /// nothing happens and false is returned (another item selected only wiggles in its slot); otherwise it
+    /// leaves the bag, <paramref name="flag"/> is set and <paramref name="se"/> plays (none when null). The
+    /// caller then applies its flag rules or starts its animation.</summary>
     protected bool StandardUse(int itemNumber, string flag, string? se)
     {
-        if (UserData.selectedItem != itemNumber) return false;
+        if (!TakesSelected(itemNumber == UserData.selectedItem)) return false;
         gameManager.UseItem(false);
         UserData.SetFlag(flag, true);
         if (se != null) Sound.PlaySE(se, 1f);
         return true;
+    }
+
+    /// <summary>Whether the selected item is one this place takes; when it is not, a selected item wiggles in
+    /// its slot, so the player sees it was tried and does nothing here.</summary>
+    protected bool TakesSelected(bool takes)
+    {
+        if (!takes && UserData.selectedItem != 0) gameManager.RefuseItem();
+        return takes;
     }
 
     // ---- flag rules ------------------------------------------------------------------------------------
@@ -113,18 +121,43 @@ public abstract class RoomLayoutController<TSelf> : NodeMapController<TSelf> whe
 
     // ---- animations ------------------------------------------------------------------------------------
 
-    /// <summary>A new sequence for one of this controller's animations, living no longer than the layout. A
-    /// sequence with a start delay sets the animation guard only when it starts, so the layout can be closed
-    /// or rebuilt before then, and its late callbacks would reach the next layout of this class through
-    /// <see cref="roomGO"/>. If the layout is torn down while any of them runs or waits, they are killed and
-    /// the guard cleared, so the guard never outlives the layout; the saved flag lets the next entry show the
-    /// end state.</summary>
+    /// <summary>A new sequence for one of this controller's animations, living no longer than the layout: its
+    /// late callbacks would otherwise reach the next layout of this class through <see cref="roomGO"/>. If the
+    /// layout is torn down while any of them runs or waits, they are killed and the guard cleared, so the guard
+    /// never outlives the layout; the saved flag lets the next entry show the end state.</summary>
     protected Sequence AnimationSequence()
     {
         animations.RemoveAll(static s => !s.IsActive);
         var s = Tweens.Sequence();
         animations.Add(s);
         return s;
+    }
+
+    /// <summary>The first sequence of an animation, with the animation guard up from now, the tap that starts
+    /// it, not from its start: a start delay (or the rest of the frame) would leave a gap in which a close-up,
+    /// an arrow, a bag slot or the hint button could still act under it. The animation's last sequence clears
+    /// the guard.</summary>
+    protected Sequence GuardedAnimation()
+    {
+        UserData.isAnimation = true;
+        return AnimationSequence();
+    }
+
+    /// <summary>Whether <see cref="InvokeGuarded"/> holds the guard for a delayed call not run yet.</summary>
+    bool guardedCallPending;
+
+    /// <summary>A delayed call that holds the animation guard from now until it runs, so that nothing acts
+    /// between the tap and what the call shows; dropped with the layout, the guard cleared.</summary>
+    protected void InvokeGuarded(Action action, float seconds)
+    {
+        UserData.isAnimation = true;
+        guardedCallPending = true;
+        Invoke(() =>
+        {
+            guardedCallPending = false;
+            UserData.isAnimation = false;
+            action();
+        }, seconds);
     }
 
     protected override void OnDestroy()
@@ -137,7 +170,8 @@ public abstract class RoomLayoutController<TSelf> : NodeMapController<TSelf> whe
             s.Kill();
         }
         animations.Clear();
-        if (running) UserData.isAnimation = false;
+        if (running || guardedCallPending) UserData.isAnimation = false;
+        guardedCallPending = false;
     }
 }
 

@@ -7,10 +7,11 @@ public class CorvidGameAdConf
 
     public bool IsShowable = true;
 
-    /// <summary>The switch from the packaged file's text; a missing, empty or unreadable file counts as showable.</summary>
+    /// <summary>The switch from the packaged file's text; a missing, empty or unreadable file counts as showable, and a
+    /// parse error is ignored (a debug line at most).</summary>
     public static CorvidGameAdConf Read(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return new CorvidGameAdConf();
-        return FrameworkUtils.JsonDeserialize<CorvidGameAdConf>(text) ?? new CorvidGameAdConf();
+        return FrameworkUtils.JsonDeserialize<CorvidGameAdConf>(text, ignoreErrors: true) ?? new CorvidGameAdConf();
     }
 }

@@ -47,8 +47,9 @@ public static class FrameworkUtils
 
     /// <summary>The text read as a T (member names in any case; missing members keep the constructor's values),
     /// or default when it isn't one or T has no contract in <see cref="GameJson"/>. Byte-order marks around
-    /// the text are ignored.</summary>
-    public static T? JsonDeserialize<T>(string json)
+    /// the text are ignored. A text that can't be read logs an error, or with <paramref name="ignoreErrors"/> only a
+    /// debug line (a file whose parse errors are to be ignored).</summary>
+    public static T? JsonDeserialize<T>(string json, bool ignoreErrors = false)
     {
         if (json == null) return default;
         var text = json.Trim('\uFEFF');
@@ -58,7 +59,9 @@ public static class FrameworkUtils
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            Debug.LogError($"JSON couldn't be read as {typeof(T).Name}: {e.Message}");
+            var why = $"JSON couldn't be read as {typeof(T).Name}: {e.Message}";
+            if (ignoreErrors) Debug.Log(LogLevel.Debug, why);
+            else Debug.LogError(why);
             return default;
         }
     }

@@ -41,23 +41,42 @@ public static partial class CorvidAdAdc
                 else onFail(NotValidJson);
                 return;
             }
-            var why = FailureText(outcome);
-            if (outcome.State == HttpOutcomeState.Aborted) Debug.LogWarning(why);
-            else Debug.LogError(why);
-            onFail(why);
+            onFail(ReportFailure(outcome));
         });
     }
 
-    /// <summary>The text a failed request is reported with. A finished request with an error status ("not found")
-    /// is a failure too: without an answer its caller would wait for ever.</summary>
+    /// <summary>Logs a failed request once (a warning when it was aborted, else an error; the error's stack trace only
+    /// as a debug line) and returns the text its caller is told.</summary>
+    internal static string ReportFailure(HttpOutcome outcome)
+    {
+        var why = FailureText(outcome);
+        if (outcome.State == HttpOutcomeState.Aborted) Debug.LogWarning(why);
+        else Debug.LogError(why);
+        if (outcome.State == HttpOutcomeState.Error && outcome.Error != null) Debug.LogStackTrace(outcome.Error);
+        return why;
+    }
+
+    /// <summary>The text a failed request is reported with: one line, without a stack trace (that goes to the debug
+    /// lines). A finished request with an error status ("not found") is a failure too: without an answer its caller
+    /// would wait for ever.</summary>
     internal static string FailureText(HttpOutcome outcome) => outcome.State switch
     {
         HttpOutcomeState.Finished => StatusPrefix + outcome.Status,
         HttpOutcomeState.Aborted => Aborted,
         HttpOutcomeState.ConnectionTimedOut => ConnectionTimedOut,
         HttpOutcomeState.TimedOut => RequestTimedOut,
-        _ => ErrorPrefix + (outcome.Error == null ? NoException : outcome.Error.Message + "\n" + outcome.Error.StackTrace),
+        _ => ErrorPrefix + (outcome.Error == null ? NoException : Messages(outcome.Error)),
     };
+
+    /// <summary>The error's message with those of the errors inside it that say more ("Connection refused" under
+    /// "An error occurred while sending the request").</summary>
+    static string Messages(Exception e)
+    {
+        var text = e.Message;
+        for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+            if (!text.Contains(inner.Message, StringComparison.Ordinal)) text += " (" + inner.Message + ")";
+        return text;
+    }
 }
 
 /// <summary>How a request ended.</summary>
@@ -78,6 +97,8 @@ internal sealed class HttpOutcome
     public byte[] Body { get; init; } = Array.Empty<byte>();
     public string? CharSet { get; init; }
     public Exception? Error { get; init; }
+    /// <summary>A finished picture request whose body is no picture that can be shown (set off the main thread).</summary>
+    public string? NotPicture { get; init; }
 
     public bool IsSuccessStatus => Status is >= 200 and <= 299;
 
@@ -116,23 +137,37 @@ internal sealed class HttpRequestHandle
         catch (ObjectDisposedException) { }
     }
 
-    public static HttpRequestHandle Send(string uri, TimeSpan connectTimeout, TimeSpan requestTimeout, Action<HttpOutcome> onDone)
+    /// <param name="offThread">what is done with the outcome before it is handed over, off the main thread (decoding
+    /// a picture to see that it is one)</param>
+    public static HttpRequestHandle Send(string uri, TimeSpan connectTimeout, TimeSpan requestTimeout, Action<HttpOutcome> onDone,
+        Func<HttpOutcome, HttpOutcome>? offThread = null)
+    {
+        var handle = new HttpRequestHandle();
+        handle.Start(uri, connectTimeout, requestTimeout, onDone, offThread);
+        return handle;
+    }
+
+    /// <summary>A request that starts later (<see cref="Start"/>); <see cref="Abort"/> before then ends it as aborted at its start.</summary>
+    public static HttpRequestHandle NotStarted() => new();
+
+    public void Start(string uri, TimeSpan connectTimeout, TimeSpan requestTimeout, Action<HttpOutcome> onDone,
+        Func<HttpOutcome, HttpOutcome>? offThread = null)
     {
         var world = EngineWorld.Current;
-        var handle = new HttpRequestHandle();
+        var handle = this;
         // Counted as the world's outside work until its completion has run, so that a wait for the game to
         // settle also waits for the answer (or the time-out) and for what the game does with it.
         var work = world.outside.Begin("HTTP GET " + uri);
         _ = Task.Run(async () =>
         {
             var outcome = await handle.Run(uri, connectTimeout, requestTimeout).ConfigureAwait(false);
+            if (offThread != null) outcome = offThread(outcome);
             world.Post(() =>
             {
                 try { onDone(outcome); }
                 finally { work.Dispose(); }
             });
         });
-        return handle;
     }
 
     async Task<HttpOutcome> Run(string uri, TimeSpan connectTimeout, TimeSpan requestTimeout)

@@ -13,6 +13,9 @@ namespace Springbell.Game;
 public class SimpleWebview : Behaviour
 {
     public const int CurrentVersionCode = 2;
+    /// <summary>The most games the panel shows: a publisher's list is a few dozen, and each one is a node and a request;
+    /// a document listing thousands would hold every frame up.</summary>
+    public const int MaxItems = 100;
     public const string HolderName = "KXWebviewInformation";
     public const string TemplatePath = "KXWebview/WebviewPanel";
     /// <summary>The holder's drawing order when the template names none: above every game canvas, below the
@@ -166,7 +169,9 @@ public class SimpleWebview : Behaviour
                 onFail();
                 return;
             }
-            foreach (var item in info.Items)
+            if (info.Items.Count > MaxItems)
+                Debug.LogWarning($"The ad document lists {info.Items.Count} games; the panel shows the first {MaxItems}.");
+            foreach (var item in info.Items.Take(MaxItems))
             {
                 var copy = Node.Instantiate(ItemSample!.Node, ItemContents);
                 copy.name = "[WebBtn]" + item.Link;
@@ -262,8 +267,8 @@ public class SimpleWebview : Behaviour
         }
         catch (DeviceBridgeException e)
         {
-            Debug.LogError("[SimpleWebview] openHPLink: call method error.");
-            Debug.LogError(e.StackTrace ?? e.Message);
+            Debug.LogError("[SimpleWebview] openHPLink: call method error. " + e.Message);
+            Debug.LogStackTrace(e);
         }
     }
 }

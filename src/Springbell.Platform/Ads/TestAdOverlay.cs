@@ -221,7 +221,7 @@ public sealed class TestAdOverlay : Behaviour
     {
         var (ad, panel) = FullScreenAd("TestAdInterstitial", "插页广告");
         var art = AdScreen(panel, "TestAdArt", Frost);
-        Label(art, "TestAdArtText", "迎春铃\n桌面版测试广告", 34, NightBlue, new Vector2(400, 200));
+        Label(art, "TestAdArtText", "迎春钟\n桌面版测试广告", 34, NightBlue, new Vector2(400, 200));
         var note = Label(panel, "TestAdNote", "这是测试广告，点击关闭返回游戏", 24, NightBlue, new Vector2(460, 70));
         note.localPosition = new Vector3(0, -205, 0);
         var close = CloseButton(panel);

@@ -24,6 +24,10 @@ public sealed class DeviceOverlay : Behaviour
 
     static readonly Color Dim = DeepNight with { a = 0.6f };
 
+    /// <summary>The most of an alert's text that is laid out at all; a longer text is cut (it could not be shown anyway).</summary>
+    public const int MaxAlertChars = 2000;
+    const float MaxTextHeight = 640, MaxTitleLines = 2;
+
     readonly Queue<(string title, string text)> waiting = new();
     Node? dialog;
     Node? notice;
@@ -48,8 +52,10 @@ public sealed class DeviceOverlay : Behaviour
 
     public void ShowAlert(string title, string text)
     {
+        title = Cut(title ?? "", MaxAlertChars);
+        text = Cut(text ?? "", MaxAlertChars);
         if (IsAlertShowing) { waiting.Enqueue((title, text)); return; }
-        dialog = BuildAlert(title ?? "", text ?? "");
+        dialog = BuildAlert(title, text);
     }
 
     /// <summary>What the OK button does: closes the dialog and opens the next waiting one.</summary>
@@ -73,8 +79,11 @@ public sealed class DeviceOverlay : Behaviour
 
         const float width = 520, pad = 38, textWidth = width - 2 * pad, gap = 22, buttonH = 76, titleSize = 34, textSize = 28;
         bool hasTitle = title.Length > 0;
+        // What does not fit the panel is cut with an ellipsis, so nothing is drawn outside it.
+        title = Fit(title, titleSize, textWidth, MaxTitleLines * titleSize * LineHeight);
+        text = Fit(text, textSize, textWidth, MaxTextHeight);
         float titleH = hasTitle ? TextHeight(title, titleSize, textWidth) : 0;
-        float textH = MathF.Min(TextHeight(text, textSize, textWidth), 640);
+        float textH = TextHeight(text, textSize, textWidth);
         float height = pad + (hasTitle ? titleH + gap : 0) + textH + gap * 1.5f + buttonH + pad;
         height = MathF.Ceiling(height / 8) * 8; // fewer panel pictures to make
         float top = height / 2;
@@ -132,20 +141,64 @@ public sealed class DeviceOverlay : Behaviour
 
     // ---- helpers ----------------------------------------------------------------------------------
 
-    /// <summary>The height a text takes when wrapped to <paramref name="width"/>: wide (CJK) characters count one
-    /// em, others a little over half.</summary>
+    const float LineHeight = 1.25f;
+
+    static string Cut(string text, int max) => text.Length <= max ? text : text[..(max - 1)] + "…";
+
+    /// <summary>The longest start of <paramref name="text"/> (with an ellipsis when cut) whose wrapped height stays within
+    /// <paramref name="maxHeight"/>.</summary>
+    internal static string Fit(string text, float fontSize, float width, float maxHeight)
+    {
+        if (TextHeight(text, fontSize, width) <= maxHeight) return text;
+        int lo = 0, hi = text.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (TextHeight(text[..mid] + "…", fontSize, width) <= maxHeight) lo = mid; else hi = mid - 1;
+        }
+        if (lo > 0 && char.IsHighSurrogate(text[lo - 1])) lo--;
+        return text[..lo].TrimEnd() + "…";
+    }
+
+    /// <summary>
+    /// The height a text takes when wrapped to <paramref name="width"/> as labels wrap: Latin words kept whole unless
+    /// wider than a line, wide (CJK) characters one by one. Widths are estimated on the wide side (wide characters one
+    /// em, as are the widest Latin letters; other capitals 0.8, lower case and digits about two thirds, and letters of
+    /// other scripts 0.8), so the text fits the height given for it whatever the font draws.
+    /// </summary>
     internal static float TextHeight(string text, float fontSize, float width)
     {
         int lines = 1;
-        float x = 0;
-        foreach (var ch in text)
+        float x = 0, word = 0;
+        void Place(float w)
         {
-            if (ch == '\n') { lines++; x = 0; continue; }
-            float w = ch >= 0x2E80 ? fontSize : fontSize * 0.55f;
-            if (x + w > width) { lines++; x = 0; }
+            if (x > 0 && x + w > width) { lines++; x = 0; }
+            while (w > width) { lines++; w -= width; }
             x += w;
         }
-        return lines * fontSize * 1.25f;
+        void EndWord()
+        {
+            if (word > 0) Place(word);
+            word = 0;
+        }
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { EndWord(); lines++; x = 0; continue; }
+            if (ch == ' ') { EndWord(); if (x > 0) x += fontSize * 0.3f; continue; }
+            if (ch >= 0x2E80) { EndWord(); Place(fontSize); continue; }
+            if (char.IsLowSurrogate(ch)) continue;
+            word += fontSize * Em(ch);
+        }
+        EndWord();
+        return lines * fontSize * LineHeight;
     }
 
+    static float Em(char ch) => ch switch
+    {
+        'W' or 'm' or 'M' or 'w' or '@' or '%' => 1f,
+        _ when char.IsAsciiLetterUpper(ch) => 0.8f,
+        _ when char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch) => 0.66f,
+        < '\u0080' => 0.5f,
+        _ => 0.8f,
+    };
 }

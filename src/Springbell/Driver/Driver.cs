@@ -36,8 +36,11 @@ public sealed class Driver
     readonly TapTargets targets;
     readonly KeyboardControls keyboard;
 
-    /// <summary>The "quit" command was given, or the game or the window ended the run.</summary>
+    /// <summary>The "quit" command was given, or the game, the window or a signal ended the run.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the run is to end (a signal came): a command that runs frames stops at the next one with "err quit".</summary>
+    public Func<bool>? StopRequested { get; init; }
 
     EngineWorld World => app.World;
 
@@ -61,7 +64,7 @@ public sealed class Driver
                 "seconds" => Seconds(rest),
                 "idle" => Idle(rest),
                 "ready" => Ready(rest),
-                "scene" => "ok " + (SceneManager.GetActiveScene()?.name ?? "none"),
+                "scene" => "ok " + Escape(SceneManager.GetActiveScene()?.name ?? "none"),
                 "active" => WithNode(rest, "active", n => "ok " + (n.ActiveInHierarchy ? "true" : "false")),
                 "text" => WithNode(rest, "text", TextOf),
                 "sprite" => WithNode(rest, "sprite", SpriteOf),
@@ -74,12 +77,13 @@ public sealed class Driver
                 "shot" => Shot(rest),
                 "quit" => Quit(),
                 "" => "err empty command",
-                _ => $"err unknown command '{Escape(verb)}'",
+                _ => $"err unknown command '{LogText.Shown(verb, 60, backslashes: true)}'",
             };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            World.log.Write(LogLevel.Error, $"Driver command '{line}' failed: {e.GetType().Name}: {e.Message}");
+            World.log.Write(LogLevel.Error, $"Driver command '{LogText.Shown(line)}' failed: {e.GetType().Name}: {e.Message}");
+            Debug.LogStackTrace(e);
             return "err " + Escape(e.Message);
         }
     }
@@ -96,7 +100,7 @@ public sealed class Driver
 
     bool Ending()
     {
-        if (World.QuitRequested || host.CloseRequested) QuitRequested = true;
+        if (World.QuitRequested || host.CloseRequested || StopRequested?.Invoke() == true) QuitRequested = true;
         return QuitRequested;
     }
 
@@ -306,7 +310,7 @@ public sealed class Driver
         foreach (var e in World.log.TakeRecent())
         {
             w.WriteStartObject();
-            w.WriteString("level", e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "log" });
+            w.WriteString("level", e.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", LogLevel.Debug => "debug", _ => "log" });
             w.WriteString("text", e.Text);
             w.WriteEndObject();
         }
@@ -340,9 +344,7 @@ public sealed class Driver
         return "ok";
     }
 
-    static readonly char[] Breaking = { '\\', '\n', '\r' };
-
-    /// <summary>A text as one line of an answer.</summary>
-    public static string Escape(string s) =>
-        s.IndexOfAny(Breaking) < 0 ? s : s.Replace("\\", "\\\\").Replace("\r", "\\r").Replace("\n", "\\n");
+    /// <summary>A text as one line of an answer: a backslash doubled, line breaks and every other control
+    /// character (a terminal's escape among them) written out.</summary>
+    public static string Escape(string s) => LogText.Escape(s, backslashes: true);
 }

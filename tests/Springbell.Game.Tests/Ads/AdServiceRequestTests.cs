@@ -72,9 +72,10 @@ public class AdServiceRequestTests
             case Failure.Refused:
                 Assert.Equal(2, errors.Count);
                 Assert.StartsWith("Request Finished with Error! ", errors[0]);
-                var lines = errors[0]["Request Finished with Error! ".Length..].Split('\n', 2);
-                Assert.Contains("refused", lines[0], StringComparison.OrdinalIgnoreCase);
-                Assert.Contains(" at ", lines[1]); // the stack trace follows the message
+                Assert.Contains("refused", errors[0], StringComparison.OrdinalIgnoreCase);
+                // One line: the stack trace is only a debug line, and the failure text the facade repeats carries none.
+                Assert.DoesNotContain("\n", errors[0]);
+                Assert.DoesNotContain(" at ", errors[0]);
                 Assert.Equal("[FetchAdConfig] ERROR " + errors[0], errors[1]);
                 break;
         }

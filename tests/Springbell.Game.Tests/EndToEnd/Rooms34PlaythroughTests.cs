@@ -187,16 +187,20 @@ public class Rooms34PlaythroughTests
         s.Tap("ButtonBatsu");
         Assert.True(s.Active("Detail4_Hammock"));
 
-        // 5. The ice blade from room 10 cuts the hammock down; closed at once, the rope still comes.
+        // 5. The ice blade from room 10 cuts the hammock down; the close cross tapped at once waits for the rope.
         Carry(s, new[] { 17, 0, 0, 0, 0 }, select: 17);
         Assert.Equal("Hammock", s.Ok("tap Detail4_Hammock/Hammock"));
         Assert.Equal("ButtonBatsu", s.Ok("tap ButtonBatsu"));
         Assert.Equal(0, s.PrefInt("GetItemRope"));
         s.Ok("idle 30");
-        Assert.False(s.State().IsDetail);
+        Assert.True(s.State().IsDetail);
         s.ExpectBag(new[] { 18, 0, 0, 0, 0 }, popup: true);
         ExpectFlags(s, "UseItemSharpIce", "GetItemRope");
         s.CloseGetItem("绳子");
+        s.Ok("seconds 1");
+        Assert.Equal("ButtonBatsu", s.Ok("tap ButtonBatsu"));
+        s.Ok("idle 30");
+        Assert.False(s.State().IsDetail);
         Assert.False(s.Active("Room4/Hammock"));
         Assert.False(s.Active("Room4/HammockSnow"));
 

@@ -9,7 +9,9 @@ namespace Springbell.Game.Tests.EndToEnd;
 /// the whole game's steps), thousands of seeded taps at random design positions, on the controls and on
 /// whatever can be tapped, mixed with frames and with leaving the app and coming back. The bag, its count
 /// and its full flag must always agree, no item may be in two slots, the popup guard may be up only while a
-/// popup shows, the game must keep answering, and nothing a player can do may log an error.
+/// popup shows, the game must keep answering, and nothing a player can do may log an error. Wherever the taps
+/// leave it, the game can then still be finished: the whole-game script goes on from its first step not done
+/// and reaches the clear screen.
 /// </summary>
 public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -22,13 +24,6 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
             return true;
         }
     }
-
-    /// <summary>Controls a player reaches for more often than a random spot: the bag, popups, arrows, close buttons.</summary>
-    static readonly string[] Controls =
-    {
-        "ItemButton_1", "ItemButton_2", "ItemButton_3", "ItemButton_4", "ItemButton_5",
-        "Popup_GetItem/Item", "Popup_GetItem/ButtonOk", "ButtonBatsu", "LeftButton", "RightButton", "DownButton",
-    };
 
     /// <summary>The "/"-paths of every node a tap at its centre reaches now: what a player sees to tap.</summary>
     static List<string> Reachable(EngineWorld world)
@@ -70,7 +65,7 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
     [InlineData(40, 1500, 40)]
     [InlineData(55, 1500, 55)]
     [InlineData(69, 1500, 69)]
-    public void Random_taps_keep_the_bag_whole_the_guards_free_and_cause_no_error(int seed, int taps, int fromStep)
+    public void Random_taps_keep_the_bag_whole_the_guards_free_cause_no_error_and_leave_the_game_finishable(int seed, int taps, int fromStep)
     {
         using var data = new PlayData();
         using var session = WholeGameTests.Session(data.Dir);
@@ -98,26 +93,12 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
         var rooms = new HashSet<int>();
         var held = new HashSet<int>();
         int receivers = 0;
+        var player = new RandomTaps(Send, rnd, () => Reachable(session.App.World));
         for (int i = 1; i <= taps; i++)
         {
-            double kind = rnd.NextDouble();
-            var reachable = kind < 0.35 ? Reachable(session.App.World) : null;
-            var got = reachable is { Count: > 0 } ? Send("tap " + reachable[rnd.Next(reachable.Count)])
-                : kind < 0.55 ? Send("tap " + Controls[rnd.Next(Controls.Length)])
-                : Send($"tapat {rnd.Next(-320, 321)} {rnd.Next(-568, 569)}");
+            var got = player.Tap();
             if (got.StartsWith("ok ", StringComparison.Ordinal) && got != "ok none") receivers++;
-            double wait = rnd.NextDouble();
-            // Now and then the player leaves the app and comes back (the resume may bring an interstitial).
-            if (wait < 0.02)
-            {
-                Send("focus false");
-                Send("pause true");
-                Send("frames 3");
-                Send("pause false");
-                Send("focus true");
-            }
-            else if (wait < 0.05) Send($"seconds {1 + rnd.Next(3)}");
-            else Send("frames " + rnd.Next(0, 13));
+            player.Wait();
             if (i % 5 != 0) continue;
 
             var state = game.State();
@@ -150,5 +131,12 @@ public class WholeGameRandomTapTests(Xunit.Abstractions.ITestOutputHelper output
         }
         output.WriteLine($"{receivers} taps taken; scenes {string.Join(", ", scenes)}; rooms {string.Join(", ", rooms.Order())}; items held {string.Join(", ", held.Order())}; links {opener.opened.Count}");
         Assert.Contains("GameScene", scenes);
+
+        // However the taps left it, the game can still be finished: the script goes on from its first step not done.
+        int scriptTaps = game.TapCount;
+        int left = game.Finish();
+        output.WriteLine($"finished from there: {left} steps of {game.Steps.Count} still to play, in {game.TapCount - scriptTaps} taps");
+        Assert.Equal(0, game.StoppedAtMissingRoom);
+        Assert.Equal("ClearScene", game.Scene);
     }
 }

@@ -262,6 +262,8 @@ public sealed partial class WholeGameScript
         S("the glove on the shelf", 9, "GetItemGlove", () =>
         {
             Open("Room9/Shelf", "Detail9_Shelf");
+            // The door opens and closes at every tap, and is saved as it was left.
+            if (Shown("Detail9_Shelf/DoorClose")) TapOn("Detail9_Shelf/DoorClose");
             Get("Detail9_Shelf/Glove");
             Close("Detail9_Shelf");
         }, Items(22));
@@ -385,8 +387,9 @@ public sealed partial class WholeGameScript
         S("the three ice balls on the altar", 10, "CrystalUseCount=3", () =>
         {
             Open("Room10/Altar1", "Detail10_Altar");
+            // Any ball goes on any free place; some may be there already.
             int place = 1;
-            foreach (var ball in new[] { 16, 24, 30 })
+            foreach (var ball in new[] { 16, 24, 30 }.Where(State().Bag.Contains).ToArray())
             {
                 while (Pref("UseItemCrystal" + place) == 1) place++;
                 Use(ball, "Detail10_Altar/IceBall" + place + "Collider");

@@ -132,6 +132,55 @@ public sealed partial class WholeGameScript
         Expect(Scene == "GameScene" && State().Room == 1, "the continued game is not in room 1");
     }
 
+    // ---- back to the game from anywhere -------------------------------------------------------------------
+
+    /// <summary>The device's overlays, which take every tap while they show: a test ad, an alert.</summary>
+    bool OverlayShown() => Shown("TestAdClose") || Shown("AlertOk");
+
+    /// <summary>Whether the game screen shows a room with nothing over it.</summary>
+    public bool InRoomView()
+    {
+        var s = State();
+        return s.Scene == "GameScene" && !s.IsDetail && !s.ShowPopup && !OverlayShown();
+    }
+
+    /// <summary>From wherever play left the game (any screen, a close-up, puzzle or popup open, an ad over it)
+    /// back to a room view of the game screen, the way a player gets there: the keys' close and default
+    /// buttons for what is open, back from the hint screen, continue (or a new game) from the title. Returns
+    /// at once at the clear screen. Returns the number of presses it took.</summary>
+    public int ToRoomView()
+    {
+        for (int presses = 0; presses < 40; presses++)
+        {
+            Ok("idle 30");
+            var scene = Scene;
+            if (scene == "ClearScene" || InRoomView()) return presses;
+            // Every button refuses a second tap within a second, a fresh one for 0.3 s.
+            Ok("seconds 1.05");
+            if (scene == "TitleScene" && !State().ShowPopup && !OverlayShown())
+            {
+                if (Pref("GameStart") == 1) Continue(); else NewGame();
+                continue;
+            }
+            // A popup's default button (OK, its close cross) on the game screen; else the close of what is open.
+            bool popup = scene == "GameScene" && State().ShowPopup && !OverlayShown();
+            var key = popup ? "enter" : "escape";
+            if (Ok("key " + key) == "none" && popup) Ok("key escape");
+        }
+        throw new ScriptException($"no room view after 40 presses ({Where()})");
+    }
+
+    /// <summary>The game finished from where it is: back to a room view, every step not done yet, and the clear
+    /// screen. Returns the number of steps played.</summary>
+    public int Finish()
+    {
+        ToRoomView();
+        if (Scene == "ClearScene") return 0;
+        int played = PlayToEnd();
+        if (StoppedAtMissingRoom == 0) Expect(Scene == "ClearScene", "the game did not end at the clear screen");
+        return played;
+    }
+
     // ---- playing -----------------------------------------------------------------------------------------
 
     public bool IsDone(Step step)

@@ -76,6 +76,9 @@ public class ControllerBaseTests
         h.Tap(h.Node("ButtonOk"));
         Assert.True(Sound.SE.ContainsKey("hazure"));
         Assert.Equal(new[] { 1, 1, 1 }, Saved());
+        // The wrong answer is seen before the reset panels are drawn.
+        Assert.Equal("Detail1BoxQuest_Panel5", Sprites(h)[0]);
+        h.Seconds(WrongShow.Seconds);
         Assert.All(Sprites(h), s => Assert.Equal("Detail1BoxQuest_Panel1", s));
 
         TapPanel(h, 1, 4);

@@ -50,7 +50,10 @@ public class PromoPanelTests
         // meanwhile, so that what it does after the document arrived is seen from the start.
         Assert.True(h.Until(() => h.Panel is { Url.Length: > 0 }));
         Time.timeScale = 0;
-        bool arrived = h.Until(() => server.Requests.Count(r => r.EndsWith(".png")) == 4 && h.World.log.Contains("Request Finished with status 404"));
+        // Every picture is decoded off the main thread before its answer is handed over: wait for all four outcomes.
+        bool arrived = h.Until(() => server.Requests.Count(r => r.EndsWith(".png")) == 4 && h.World.log.Contains("Request Finished with status 404")
+            && h.World.log.PeekRecent().Any(e => e.Text.StartsWith(CorvidAdAdc.NotAPicture))
+            && h.Panel!.viewButtons.Count(v => v.Node.ActiveSelf) == 2);
         Assert.True(arrived, string.Join("\n", server.Requests.Concat(h.World.log.PeekRecent().Select(e => e.Level + " " + e.Text))));
         h.Frames(3);
         Time.timeScale = 1;
@@ -181,6 +184,70 @@ public class PromoPanelTests
         h.Frames(30);
         Assert.Empty(server.Requests);
         Assert.Equal(0, h.Holders);
+    }
+
+    [Fact]
+    public void A_long_document_fetches_four_pictures_at_a_time_and_one_that_does_not_decode_stays_hidden_and_untappable()
+    {
+        int running = 0, most = 0;
+        var png = PromoServer.Png(400, 200);
+        PromoServer.Route counted = c => _ = Task.Run(async () =>
+        {
+            int now = Interlocked.Increment(ref running);
+            lock (png) most = Math.Max(most, now);
+            await Task.Delay(60);
+            Interlocked.Decrement(ref running);
+            PromoServer.Bytes(png)(c);
+        });
+        // A PNG whose header reads (so its size is known) but whose pixels are garbage.
+        var broken = png[..33].Concat(Enumerable.Repeat((byte)0x5A, 200)).ToArray();
+        using var server = new PromoServer().On("/broken.png", PromoServer.Bytes(broken));
+        const int count = 24;
+        for (int i = 0; i < count; i++) server.On($"/p{i}.png", counted);
+        server.On(DocPath, PromoServer.Text(Doc([("https://example.com/broken", server.Url("/broken.png")),
+            .. Enumerable.Range(0, count).Select(i => ($"https://example.com/{i}", server.Url($"/p{i}.png")))])));
+        using var h = new PanelHarness(adService: server.Origin);
+        SimpleWebview.ShowWebviewInformation(server.Url(DocPath), () => { });
+        var panel = h.Panel!;
+        Time.timeScale = 0;   // the panel's countdown waits while the pictures come
+        Assert.True(h.Until(() => panel.viewButtons.Count(b => b.Node.ActiveSelf) == count, 20), $"{panel.viewButtons.Count(b => b.Node.ActiveSelf)} pictures shown");
+        Time.timeScale = 1;
+        Assert.InRange(most, 1, CorvidAdAdc.MaxPictureFetches);
+        Assert.Equal(count + 1, server.Requests.Count(r => r.EndsWith(".png")));
+
+        var bad = panel.viewButtons[0];
+        Assert.False(bad.Node.ActiveSelf);
+        Assert.Null(bad.webTexture!.texture);
+        Assert.Single(h.World.log.PeekRecent(), e => e.Level == LogLevel.Error && e.Text.StartsWith(CorvidAdAdc.NotAPicture + server.Url("/broken.png")));
+        h.Seconds(0.6f);
+        h.Host.Tap(bad.Node);
+        h.Frames(1);
+        Assert.Empty(h.Links.opened);
+    }
+
+    [Fact]
+    public void A_document_of_thousands_of_games_shows_the_first_hundred_with_one_warning()
+    {
+        using var server = new PromoServer();
+        server.On(DocPath, PromoServer.Text(Doc(Enumerable.Range(0, 3000).Select(i => ($"https://example.com/{i}", server.Url("/gone.png"))).ToArray())));
+        using var h = new PanelHarness(adService: server.Origin);
+        SimpleWebview.ShowWebviewInformation(server.Url(DocPath), () => { });
+        var panel = h.Panel!;
+        Assert.True(h.Until(() => panel.viewButtons.Count > 0));
+        Assert.Equal(SimpleWebview.MaxItems, panel.viewButtons.Count);
+        Assert.Equal(1, h.Logged($"The ad document lists 3000 games; the panel shows the first {SimpleWebview.MaxItems}.", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_switch_file_that_does_not_parse_is_ignored_without_an_error()
+    {
+        using var server = new PromoServer().On("/a.png", PromoServer.Bytes(PromoServer.Png(400, 200)));
+        server.On(DocPath, PromoServer.Text(Doc(("https://example.com/a", server.Url("/a.png")))));
+        using var h = new PanelHarness(adService: server.Origin);
+        File.WriteAllText(Path.Combine(h.PackagedDir, CorvidGameAdConf.FileName), "{ \"IsShowable\": fals");
+        SimpleWebview.ShowWebviewInformation(server.Url(DocPath), () => { });
+        Assert.True(h.Until(() => h.Panel is { viewButtons.Count: 1 } p && p.viewButtons[0].Node.ActiveSelf));
+        Assert.DoesNotContain(h.World.log.PeekRecent(), e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

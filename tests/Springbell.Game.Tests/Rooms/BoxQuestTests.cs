@@ -79,6 +79,8 @@ public class BoxQuestTests
         Assert.True(sounds.Played("hazure"));
         Assert.False(UserData.GetFlag("R1BoxQuestClear"));
         Assert.Equal(new[] { 1, 1, 1 }, Saved());
+        // The reset panels are drawn once the wrong answer has been seen.
+        w.Host.RunSeconds(WrongShow.Seconds);
         Assert.All(Sprites(w), s => Assert.Equal("Detail1BoxQuest_Panel1", s));
 
         SetPanels(w, 5, 3, 2);

@@ -277,7 +277,7 @@ public class Room10Tests
     [Theory]
     [InlineData(0.1f)]
     [InlineData(0.6f)]
-    public void Closing_the_altar_before_its_white_fade_still_leaves_the_bell_to_take_and_the_game_free(float closeAfter)
+    public void Before_the_altars_white_fade_its_close_cross_is_refused_and_the_bell_comes_through_white(float closeAfter)
     {
         using var w = InRoom10(new[] { 30 }, ("UseItemCrystal1", 1), ("UseItemCrystal2", 1), ("CrystalUseCount", 2));
         Open(w, "Altar1", "Detail10_Altar");
@@ -286,9 +286,13 @@ public class Room10Tests
         w.Host.Step();
         Assert.Equal(3, UserData.GetInt("CrystalUseCount"));
         w.Host.RunSeconds(closeAfter);
+        Assert.True(UserData.isAnimation);
         w.Host.Tap(w.Active("Detail10_Altar/ButtonBatsu"));
-        w.Settle();
-        w.Host.RunSeconds(4f);
+        w.Host.RunFrames(2);
+        Assert.False(BlackOutController.isBlackOuting);
+        Assert.True(UserData.isDetail);
+        // The third ball's own change follows: white, the room rebuilt, the wall fading off the bell.
+        Assert.True(w.Host.RunUntil(() => w.IsShown("Room10/WhiteWall"), 120));
         w.Settle();
 
         Assert.False(UserData.isDetail || UserData.isAnimation || BlackOutController.isBlackOuting);

@@ -54,13 +54,14 @@ public class Room1EndingTests
         At(5.5 - 1 / 60.0); Assert.False(sounds.Played("bell"));
         At(5.5); Assert.Equal(1f, Alpha(w, "Bell"), 3); Assert.True(sounds.Played("bell"));
         At(6.5); Assert.Equal(0f, Alpha(w, "WhiteWall"), 3);
-        At(8.5 - 1 / 60.0); Assert.True(UserData.isAnimation);
-        At(8.5); Assert.Equal(1f, Alpha(w, "WhiteWall"), 3); Assert.False(UserData.isAnimation);
+        At(8.5); Assert.Equal(1f, Alpha(w, "WhiteWall"), 3);
+        // In the white second the arrows, bag slots and hint button under the wall take no tap.
+        At(8.6); Assert.True(UserData.isAnimation); w.AssertNothingActs();
 
         // The last second does not depend on the game's time scale.
         Time.timeScale = 0;
-        At(9.5 - 1 / 60.0); Assert.False(BlackOutController.isBlackOuting);
-        At(9.5); Assert.True(BlackOutController.isBlackOuting);
+        At(9.5 - 1 / 60.0); Assert.False(BlackOutController.isBlackOuting); Assert.True(UserData.isAnimation);
+        At(9.5); Assert.True(BlackOutController.isBlackOuting); Assert.False(UserData.isAnimation);
         Time.timeScale = 1;
         Assert.Equal(Color.white.r, BlackOutController.SR!.color.r);
         Assert.True(w.Host.RunUntil(() => SceneManager.GetActiveScene()?.name == "ClearScene", 120));

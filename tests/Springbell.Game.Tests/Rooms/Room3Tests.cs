@@ -1,7 +1,7 @@
 namespace Springbell.Game.Tests.Rooms;
 
-/// <summary>Room 3: the fox's smoke and the cleared road step by step, what they block, what a room change
-/// inside the road's start delay leaves behind, and the shrine's slide that closes at every opening.</summary>
+/// <summary>Room 3: the fox's smoke and the cleared road step by step, what they block, what nothing can do
+/// inside the road's start delay, and the shrine's slide that closes at every opening.</summary>
 public class Room3Tests
 {
     const string R = "Room3/";
@@ -83,7 +83,7 @@ public class Room3Tests
         t.Check(
             (0.45, w =>
             {
-                Assert.False(UserData.isAnimation);
+                Assert.True(UserData.isAnimation);
                 Assert.False(w.IsShown(R + "Arrow"));
                 Assert.True(w.Opaque(R + "SnowRoad"));
             }),
@@ -115,23 +115,17 @@ public class Room3Tests
     }
 
     [Fact]
-    public void Leaving_the_room_inside_the_roads_start_delay_leaves_no_guard_and_the_finished_road_behind()
+    public void Inside_the_roads_start_delay_no_arrow_close_up_bag_slot_or_hint_acts_and_the_road_then_clears()
     {
         using var w = WithSelected(7, ("UseItemFriedTofu", 1), ("GetItemScoop", 1));
         var t = Timeline.TapAndStart(w, R + "SnowRoad");
-        t.Check(
-            (0.05, w => w.Tap("LeftButton")),
-            // In room 2 while the road's sequence would run: its arrows work.
-            (1.0, w =>
-            {
-                Assert.Equal(2, UserData.nowRoomNumber);
-                Assert.False(UserData.isAnimation);
-                w.Tap("RightButton");
-                Assert.True(BlackOutController.isBlackOuting);
-            }));
+        // The guard is up from the tap, before the road's sequence has started.
+        Assert.True(UserData.isAnimation);
+        Assert.True(w.Opaque(R + "SnowRoad"));
+        w.AssertNothingActs(R + "Shrine");
+        Assert.True(t.Now < 0.5, "the taps ran past the start delay");
         w.Settle();
         Assert.Equal(3, UserData.nowRoomNumber);
-        w.Host.RunSeconds(1.5f);
         Assert.True(w.IsShown(R + "Arrow") && w.Opaque(R + "Arrow"));
         Assert.False(w.IsShown(R + "SnowRoad"));
         Assert.False(UserData.isAnimation);

@@ -114,7 +114,8 @@ public class Room4Tests
         Assert.True(w.IsShown(Bait + "Bait2"));
         Assert.False(w.IsShown(Bait + "Bait1") || w.IsShown(Bait + "Bird"));
         t.Check(
-            (0.95, w => Assert.False(UserData.isAnimation || w.IsShown(Bait + "Bird"))),
+            // The guard is up from the tap, the bird not there yet.
+            (0.95, w => Assert.True(UserData.isAnimation && !w.IsShown(Bait + "Bird"))),
             (1.5, w => Assert.True(UserData.isAnimation && w.IsShown(Bait + "Bird") && w.Fading(Bait + "Bird"))),
             (2.0 + 2 / 60.0, w => Assert.False(UserData.isAnimation)));
         Assert.True(w.Opaque(Bait + "Bird"));
@@ -129,25 +130,19 @@ public class Room4Tests
     }
 
     [Fact]
-    public void Closing_the_bait_house_before_the_bird_comes_leaves_no_guard_and_the_bird_in_full_view_at_the_next_opening()
+    public void Before_the_bird_comes_nothing_acts_and_a_bait_house_torn_down_leaves_no_guard_and_the_bird_in_full_view()
     {
         using var w = In("BaitHouse");
         Select(w, 10);
         var t = Timeline.TapAndStart(w, Bait + "Bait1");
-        t.Check(
-            (0.05, w =>
-            {
-                w.Tap(Bait + "ButtonBatsu");
-                Assert.True(BlackOutController.isBlackOuting);
-            }),
-            // Back in the room, and into the bait house again before the bird's second has passed.
-            (0.65, w => w.Tap(R + "BaitHouse")),
-            (1.5, w =>
-            {
-                Assert.True(w.IsShown(Bait + "Bird"));
-                Assert.False(UserData.isAnimation);
-            }));
-        w.Host.RunSeconds(1f);
+        w.AssertNothingActs(Bait + "ButtonBatsu");
+        Assert.True(t.Now < 0.5);
+        // Torn down inside the second (as a quit or a scene change would): the guard goes with it.
+        w.World.FindObjectOfType<GameManager>()!.HideDetail("black");
+        w.Settle();
+        Assert.False(UserData.isAnimation || UserData.isDetail);
+        w.Tap(R + "BaitHouse");
+        w.Settle();
         Assert.True(w.Opaque(Bait + "Bird"));
         Assert.False(UserData.isAnimation);
     }
@@ -198,7 +193,7 @@ public class Room4Tests
 
     [Theory]
     [InlineData(false)]  // the detail stays open: the rope comes 0.5 s after the blade
-    [InlineData(true)]   // closed inside the 0.5 s: the room's next entry hands it over
+    [InlineData(true)]   // torn down inside the 0.5 s (a quit): the room's next entry hands it over
     public void The_ice_blade_cuts_the_hammock_down_and_the_rope_reaches_the_bag_once(bool closeAtOnce)
     {
         using var w = In("Hammock", ("HammockTapCount", 4), ("UseItemButton", 1), ("R4BoxQuestClear", 1), ("GetItemMedicine", 1));
@@ -211,9 +206,11 @@ public class Room4Tests
         Assert.Equal(new[] { 0, 0, 0, 0, 0 }, w.Bag());
         if (closeAtOnce)
         {
-            w.Tap(H + "ButtonBatsu");
+            // The close cross waits for the rope like everything else.
+            w.AssertNothingActs(H + "ButtonBatsu");
+            w.World.FindObjectOfType<GameManager>()!.HideDetail("black");
             w.Settle();
-            Assert.False(UserData.isDetail);
+            Assert.False(UserData.isDetail || UserData.isAnimation);
         }
         else
         {
@@ -315,6 +312,8 @@ public class Room4Tests
         {
             Assert.Equal(0, UserData.GetInt("R4BoxQuestCount"));
             Assert.Equal(new[] { 0, 0, 0, 0 }, SavedPresses());
+            // The lit buttons go out once the wrong answer has been seen.
+            w.Host.RunSeconds(WrongShow.Seconds);
             Assert.All(Lit(w), Assert.False);
             for (int i = 1; i <= 8; i++) Assert.False(UserData.GetR4BoxQuestButton(i));
             return;
@@ -347,7 +346,12 @@ public class Room4Tests
         Assert.Equal(new[] { 8, 4, 2, 5 }, SavedPresses());
         w.Tap(Lid + "ButtonOk");
         Assert.True(UserData.GetFlag("R4BoxQuestClear"));
-        // Closed inside the 0.7 s: the next opening shows the box open.
+        // Inside the 0.7 s before the lid opens the close cross is refused; the box opens, and stays open.
+        w.AssertNothingActs(Box + "ButtonBatsu");
+        Assert.True(UserData.isDetail);
+        w.Settle();
+        Assert.True(w.IsShown(Box + "BoxOpen/Medicine"));
+        w.Host.RunSeconds(1f);   // the close cross's own repeat guard, from the refused tap
         w.Tap(Box + "ButtonBatsu");
         w.Settle();
         w.Tap(H + "Box");

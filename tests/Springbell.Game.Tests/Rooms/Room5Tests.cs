@@ -40,10 +40,17 @@ public class Room5Tests
         Assert.Equal(new[] { 0, 0, 0, 0, 0 }, w.Bag());
         Assert.Equal(0, UserData.selectedItem);
         t.Check(
+            // Inside the start delay the guard is already up: the well's close-up (and every other way out)
+            // cannot open over the flight.
+            (0.02, w =>
+            {
+                Assert.True(UserData.isAnimation);
+                w.AssertNothingActs(R + "Well");
+            }),
             (0.4, w =>
             {
                 Assert.False(w.IsShown(R + "Balloon"));
-                Assert.False(UserData.isAnimation);
+                Assert.True(UserData.isAnimation);
             }),
             (2.0, w =>
             {

@@ -169,8 +169,11 @@ public class Room9Tests
         sounds.Reset();
         w.Tap("Detail9_BoxQuest/ButtonOk");
         Assert.True(sounds.Played("hazure"));
-        Assert.Equal("000", Digits(w));
         Assert.Equal(new[] { 0, 0, 0 }, SavedDigits());
+        // The wrong code is seen before the digits return.
+        Assert.Equal("264", Digits(w));
+        w.Host.RunSeconds(WrongShow.Seconds);
+        Assert.Equal("000", Digits(w));
 
         // Reopened half set: 0, 0, 0 again, whatever was stored.
         SetDigits(w, 3, 1, 0);

@@ -83,8 +83,32 @@ public sealed class RoomsWorld : IDisposable
         Host.RunFrames(4);
     }
 
+    /// <summary>Taps the nodes given (close-ups, close crosses), every room arrow shown, the bag slots and the
+    /// hint button, as a player would while an animation is on its way, and finds that none of them acted: the
+    /// same room, close-up, selection and scene, no fade and no popup.</summary>
+    public void AssertNothingActs(params string[] nodes)
+    {
+        var before = (UserData.nowRoomNumber, UserData.isDetail, UserData.selectedItem, SceneManager.GetActiveScene()?.name);
+        var arrows = new[] { "LeftButton", "RightButton", "DownButton" }.Where(IsShown);
+        var slots = Enumerable.Range(1, 5).Select(i => "ItemButton_" + i).Where(IsShown).Take(2);
+        foreach (var n in nodes.Concat(arrows).Concat(slots).Append("HintButton"))
+        {
+            // Two frames: the tap is dispatched, and what it would open has begun (a fade, a popup's guard).
+            Host.Tap(Active(n));
+            Host.RunFrames(2);
+            Assert.False(BlackOutController.isBlackOuting, $"the tap on '{n}' started a fade");
+            Assert.False(UserData.showPopup, $"the tap on '{n}' opened a popup");
+            Assert.Equal(before, (UserData.nowRoomNumber, UserData.isDetail, UserData.selectedItem, SceneManager.GetActiveScene()?.name));
+        }
+    }
+
     /// <summary>The node that a tap at the centre of <paramref name="node"/>'s hit area would reach.</summary>
     public Node? HitAt(Node node) => World.HitTest(World.HitCentreOnScreen(node), out _);
+
+    /// <summary>The game's saved keys and values now; the framework's own preference file keeps a backup in
+    /// the store on a schedule of its own, which is left out.</summary>
+    public Dictionary<string, object> SavedGame() =>
+        World.prefs.Snapshot().Where(p => !p.Key.StartsWith("xplayerprefs", StringComparison.Ordinal)).ToDictionary();
 
     public int[] Bag() => Enumerable.Range(1, 5).Select(UserData.GetItemNumber).ToArray();
 

@@ -3,7 +3,8 @@ using Springbell.Engine;
 namespace Springbell.Game.Tests.Rooms;
 
 /// <summary>The two statue puzzles of rooms 6 and 7 across openings: stored values come back, a value never
-/// set is stored as the first, and a solved puzzle ignores its panels.</summary>
+/// set is stored as the first, and a solved puzzle ignores its panels, and
+/// everything else, until it has gone back to its statue.</summary>
 public class StatueQuestTests
 {
     const string Q6 = "Detail6_StatueMonkeyQuest/";
@@ -53,6 +54,9 @@ public class StatueQuestTests
         w.Tap(Q6 + "ButtonOk");
         Assert.Equal(5, UserData.GetStatueMonkeyQuestAnswer(1));
         Assert.False(sounds.Played("tap") || sounds.Played("hazure") || sounds.Played("answer"));
+        // Until the statue comes back 0.7 s after the answer, no close cross, bag slot or hint button acts.
+        Assert.True(UserData.isAnimation);
+        w.AssertNothingActs(Q6 + "ButtonBatsu");
         w.Host.RunSeconds(0.7f);
         w.Settle();
         Assert.True(w.IsShown("Detail6_StatueMonkey/Hole/Bait"));

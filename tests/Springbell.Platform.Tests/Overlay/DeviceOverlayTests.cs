@@ -109,10 +109,40 @@ public class DeviceOverlayTests
             ["debug.alert"] = "标题|正文",
             ["debug.share"] = "分享",
         });
+        // The window's clipboard is given after the configuration, before the first frame: the shared text reaches it.
+        var system = new MemoryClipboard();
+        PlatformConfig.clipboard = system;
+        Assert.Null(Node.FindByName("AlertText"));
+        w.Frames(1);
+        Assert.Equal("分享", system.GetText());
         Assert.Equal("正文", Node.FindByName("AlertText")!.GetComponent<Text>()!.text);
         Assert.Equal("标题", Node.FindByName("AlertTitle")!.GetComponent<Text>()!.text);
         Assert.NotNull(Node.FindByName("ShareNotice"));
         Assert.Equal("分享", PlatformConfig.clipboard.GetText());
+    }
+
+    [Theory]
+    [InlineData("A", 50_000, ' ')]
+    [InlineData("雪", 50_000, '\0')]
+    [InlineData("W", 3_000, '\0')]   // one word far wider than the line
+    [InlineData("line", 400, '\n')]
+    public void A_long_alert_is_cut_to_fit_inside_its_dialog(string unit, int repeat, char separator)
+    {
+        using var w = new PlatformWorld();
+        var text = string.Join(separator == '\0' ? "" : separator.ToString(), Enumerable.Repeat(unit, repeat));
+        DeviceOverlay.Get().ShowAlert(string.Concat(Enumerable.Repeat("Title ", 200)), text);
+        w.Frames(1);
+        var body = Node.FindByName("AlertText")!;
+        var shown = body.GetComponent<Text>()!.text;
+        var title = Node.FindByName("AlertTitle")!;
+        var panel = Node.FindByName("AlertPanel")!;
+        Assert.EndsWith("…", shown);
+        Assert.InRange(shown.Length, 10, DeviceOverlay.MaxAlertChars);
+        // The label's box holds its wrapped text, and the panel holds the title, the text and the button, on screen.
+        Assert.True(DeviceOverlay.TextHeight(shown, 28, body.size.X) <= body.size.Y);
+        Assert.True(DeviceOverlay.TextHeight(title.GetComponent<Text>()!.text, 34, title.size.X) <= 2 * 34 * 1.25f + 0.01f);
+        Assert.InRange(panel.size.Y, 200, 1000);
+        Assert.InRange(body.size.Y, 28, 640);
     }
 
     [Fact]

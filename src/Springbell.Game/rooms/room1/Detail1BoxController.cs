@@ -10,7 +10,7 @@ public class Detail1BoxController : DetailController<Detail1BoxController>
     {
         EnterDetail();
         WireCloseButton();
-        Tap("Close", () => gameManager.ShowDetail("BoxQuest"));
+        Tap("Close", () => OpenDetail("BoxQuest"));
         Tap("Key", GetItemKey);
         ChangeImagesByFlag();
         yield return null;

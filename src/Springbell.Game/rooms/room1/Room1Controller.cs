@@ -69,7 +69,11 @@ public class Room1Controller : RoomController<Room1Controller>
 
     void StopEnding()
     {
-        clearSceneCall?.Kill();
+        if (clearSceneCall != null)
+        {
+            clearSceneCall.Kill();
+            UserData.isAnimation = false;
+        }
         clearSceneCall = null;
         if (catSequence is { IsActive: true })
         {
@@ -89,18 +93,21 @@ public class Room1Controller : RoomController<Room1Controller>
             UserData.isAnimation = false;
         }
         if (raisedWhiteWall is { IsDestroyed: false }) Node.Destroy(raisedWhiteWall);
+        base.OnDestroy();
     }
 
     // ---- animations -------------------------------------------------------------------------------------
 
     /// <summary>The ending, 8.5 s: the cat fades out, the overjoyed cat and the bell fade in, the bell rings
-    /// at 5.5 s and the screen turns white; 1 s later (unscaled) the clear screen.</summary>
+    /// at 5.5 s and the screen turns white; 1 s later (unscaled) the clear screen. The animation guard holds from
+    /// the tap to the clear screen's fade.</summary>
     void CatAnimation()
     {
+        // The guard is up from the tap on: the sequence starts only with the frame's tweens.
+        UserData.isAnimation = true;
         var s = Tweens.Sequence();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("CatFukidashi");
             Activate("Bell", "WhiteWall");
             RaiseWhiteWall();
@@ -110,11 +117,14 @@ public class Room1Controller : RoomController<Room1Controller>
         s.Append(ImageOf("Bell").DoFade(1f, 1f).SetDelay(1f));
         s.InsertCallback(5.5f, () => Sound.PlaySE("bell", 1f));
         s.Append(ImageOf("WhiteWall").DoFade(1f, 2f).SetDelay(1f));
-        s.OnComplete(() =>
+        // The guard stays up through the white second: the arrows, bag and hint button under the white wall
+        // would otherwise take taps before the clear screen comes.
+        s.OnComplete(() => clearSceneCall = Tweens.DelayedCall(ClearSceneDelay, () =>
         {
+            clearSceneCall = null;
             UserData.isAnimation = false;
-            clearSceneCall = Tweens.DelayedCall(ClearSceneDelay, () => ChangeScene("ClearScene", "white"), true);
-        });
+            ChangeScene("ClearScene", "white");
+        }, true));
         catSequence = s;
     }
 

@@ -39,7 +39,7 @@ public class Detail10AltarController : DetailController<Detail10AltarController>
 
     void UseItemCrystal(int placeNumber)
     {
-        if (!IsIceBall(UserData.selectedItem)) return;
+        if (!TakesSelected(IsIceBall(UserData.selectedItem))) return;
         gameManager.UseItem(false);
         UserData.SetFlag("UseItemCrystal" + placeNumber, true);
         UseItemStarBallSE();
@@ -59,7 +59,7 @@ public class Detail10AltarController : DetailController<Detail10AltarController>
             return;
         }
         Sound.PlaySE("special", 1f);
-        Invoke(SetAllCrystalAnimation, AllCrystalDelay);
+        InvokeGuarded(SetAllCrystalAnimation, AllCrystalDelay);
     }
 
     /// <summary>Carries the moment of the third ball across the rebuild of the room, which starts the bell's

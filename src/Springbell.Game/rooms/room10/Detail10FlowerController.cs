@@ -1,4 +1,5 @@
 using System.Collections;
+using Springbell.Engine;
 using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
@@ -6,7 +7,8 @@ namespace Springbell.Game;
 /// <summary>
 /// The flower in close-up: four petals pointing up, right, down and left (panels 1 to 4). Five taps are
 /// judged together at the fifth; the right five open the flower onto the crystal brooch and take the letter
-/// that gave the code. Every opening of the close-up starts a new sequence.
+/// that gave the code. Every opening of the close-up starts a new sequence. A pressed petal lights up and
+/// one of the five dots fills per press; a wrong five shows its dots in red before they empty.
 /// </summary>
 public class Detail10FlowerController : DetailController<Detail10FlowerController>
 {
@@ -19,6 +21,8 @@ public class Detail10FlowerController : DetailController<Detail10FlowerControlle
     public int[] correctAnswer = { 0, 3, 4, 3, 1, 2 };
     public int count;
     public bool isEpual = true;
+
+    readonly WrongShow wrongShow = new();
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -61,12 +65,21 @@ public class Detail10FlowerController : DetailController<Detail10FlowerControlle
     void OnClickPanel(int panelNumber)
     {
         if (Flag("FlowerQuestClear")) return;
+        wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
         count = UserData.GetInt("FlowerQuestCount") + 1;
         UserData.SetInt("FlowerQuestCount", count);
         answer[count] = panelNumber;
         UserData.SetFlowerQuestAnswer(count, panelNumber);
+        PuzzleFeedback.Light(roomGO["Panel" + panelNumber + "Lit"]);
+        ShowDots();
         if (count == TapCount) AnswerCheck();
+    }
+
+    /// <summary>One filled dot per press counted so far.</summary>
+    void ShowDots()
+    {
+        for (int k = 1; k <= TapCount; k++) roomGO["Dot" + k].SetActive(k <= count);
     }
 
     void AnswerCheck()
@@ -83,11 +96,13 @@ public class Detail10FlowerController : DetailController<Detail10FlowerControlle
             UserData.SetFlag("FlowerQuestClear", true);
             Sound.PlaySE("answer", 1f);
             TakeLetter();
-            Invoke(ChangeImagesByFlag, 0.7f);
+            InvokeGuarded(ChangeImagesByFlag, 0.7f);
             return;
         }
         Sound.PlaySE("hazure", 1f);
         Reset();
+        var dots = Enumerable.Range(1, TapCount).Select(k => roomGO["Dot" + k]).ToArray();
+        wrongShow.Show(dots, dots.Select(d => d.GetComponent<Image>()!).ToArray(), Array.Empty<Text>(), ShowDots);
     }
 
     /// <summary>The letter that gave the code leaves the bag, whatever is selected. A flower solved without

@@ -61,6 +61,7 @@ public class Room10Controller : RoomController<Room10Controller>
             bellSequence.Kill();
             UserData.isAnimation = false;
         }
+        base.OnDestroy();
     }
 
     // ---- animations -------------------------------------------------------------------------------------
@@ -69,10 +70,10 @@ public class Room10Controller : RoomController<Room10Controller>
     /// which fades away over 2 s after 1 s; the room takes no taps until it has gone.</summary>
     void BellAnimation()
     {
+        UserData.isAnimation = true;
         var s = Tweens.Sequence();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Activate("WhiteWall");
             ChangeImagesByFlag();
         });

@@ -25,8 +25,9 @@ public class CrystalAnimation : Behaviour
 
     void SnowCrystalAnimation()
     {
+        // Up at once: the flight's first tween step comes only with the frame's tweens.
+        UserData.isAnimation = true;
         var s = Tweens.Sequence();
-        s.OnStart(() => UserData.isAnimation = true);
         s.Append(crystalTF.DoLocalMove(new Vector3(endPosX, endPosY, CrystalZ), StepSeconds));
         s.Join(crystalSR.DoFade(1f, StepSeconds));
         s.Append(crystalSR.DoFade(0f, StepSeconds));

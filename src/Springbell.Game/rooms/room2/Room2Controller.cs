@@ -1,4 +1,5 @@
 using System.Collections;
+using Springbell.Engine;
 using static Springbell.Game.ItemNumbers;
 
 namespace Springbell.Game;
@@ -15,6 +16,7 @@ public class Room2Controller : RoomController<Room2Controller>
         Tap("Signboard", () => OpenDetail("Signboard"));
         Tap("SnowMan", () => OpenDetail("SnowMan"));
         Tap("StoatFukidashi", UseItemJewelry);
+        Tap("Stoat", UseItemJewelry);
         Tap("Shine", GetItemFrameBlue);
         ChangeImagesByFlag();
         yield return null;
@@ -27,8 +29,10 @@ public class Room2Controller : RoomController<Room2Controller>
         {
             Activate("Shine");
             Deactivate("StoatFukidashi");
+            // The stoat took its ring on its body as on its bubble; it stays a while but wants nothing more.
+            roomGO["Stoat"].GetComponent<BoxHitArea>()!.enabled = false;
         }
-        if (Flag("GetItemFrameBlue")) Deactivate("Shine", "Stoat");
+        if (Flag("GetItemFrameBlue")) Deactivate("Shine", "Stoat", "StoatShadow");
     }
 
     void UseItemJewelry()

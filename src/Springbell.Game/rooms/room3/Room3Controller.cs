@@ -26,6 +26,7 @@ public class Room3Controller : RoomController<Room3Controller>
         Tap("Arrow", () => GoToRoom(5));
         Tap("Shrine", () => OpenDetail("Shrine"));
         Tap("Fox", UseItemFriedTofu);
+        Tap("FoxFukidashi", UseItemFriedTofu);
         Tap("Scoop", GetItemScoop);
         Tap("SnowRoad", UseItemScoop);
         ChangeImagesByFlag();
@@ -42,7 +43,7 @@ public class Room3Controller : RoomController<Room3Controller>
         if (Flag("UseItemFriedTofu"))
         {
             Activate("Scoop");
-            Deactivate("Fox", "FoxFukidashi");
+            Deactivate("Fox", "FoxShadow", "FoxFukidashi");
         }
         if (Flag("GetItemScoop")) Deactivate("Scoop");
         if (Flag("UseItemScoop"))
@@ -75,16 +76,12 @@ public class Room3Controller : RoomController<Room3Controller>
     /// <summary>Smoke covers the fox in 1 s; behind it the fox is gone and the scoop lies in its place.</summary>
     void FoxAnimation1()
     {
-        var s = AnimationSequence();
-        s.OnStart(() =>
-        {
-            UserData.isAnimation = true;
-            Activate("Smoke");
-        });
+        var s = GuardedAnimation();
+        s.OnStart(() => Activate("Smoke"));
         FadeSmoke(s, 1f, SmokeInSeconds);
         s.OnComplete(() =>
         {
-            Deactivate("Fox");
+            Deactivate("Fox", "FoxShadow");
             Activate("Scoop");
             FoxAnimation2();
         });
@@ -113,11 +110,10 @@ public class Room3Controller : RoomController<Room3Controller>
     /// <summary>0.5 s after the scoop the snow road fades away in 1 s and the arrow to room 5 fades in.</summary>
     void UseItemScoopAnimation()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.SetDelay(RoadDelaySeconds);
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             ImageOf("Arrow").color = Color.white with { a = 0f };
             Activate("Arrow");
         });

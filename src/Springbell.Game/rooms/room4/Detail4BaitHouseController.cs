@@ -36,7 +36,7 @@ public class Detail4BaitHouseController : DetailController<Detail4BaitHouseContr
     /// <summary>The fruit is on the tray at once; the bird comes a second later.</summary>
     void UseItemBait()
     {
-        if (UserData.selectedItem != ItemBait) return;
+        if (!TakesSelected(UserData.selectedItem == ItemBait)) return;
         gameManager.UseItem(false);
         Deactivate("Bait1");
         Activate("Bait2");
@@ -47,11 +47,10 @@ public class Detail4BaitHouseController : DetailController<Detail4BaitHouseContr
 
     void BirdAnimation()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.SetDelay(BirdDelaySeconds);
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             ImageOf("Bird").color = Color.white with { a = 0f };
             ChangeImagesByFlag();
         });

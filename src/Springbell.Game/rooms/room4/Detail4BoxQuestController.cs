@@ -9,7 +9,8 @@ namespace Springbell.Game;
 /// from the top, and a hole in the middle for the button item, which becomes the OK button. The order of
 /// presses counts: the first four decide (8, 4, 2, 5: up-left, down-right, up-right, down, as the three
 /// snowmen's crystal marks and the signboard's odd crystal tell); later presses light up but do not count.
-/// Every press is saved at once, so a half-entered sequence survives closing the box.
+/// Every press is saved at once, so a half-entered sequence survives closing the box. A pressed button pops,
+/// a lit one too; a wrong answer shows the lit buttons in red, shaking, before they go out.
 /// </summary>
 public class Detail4BoxQuestController : DetailController<Detail4BoxQuestController>
 {
@@ -26,6 +27,8 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
     protected bool[] button = new bool[PanelCount + 1];
     protected int count;
     protected bool isEpual = true;
+
+    readonly WrongShow wrongShow = new();
 
     bool IsEnabled => Flag("UseItemButton") && !Flag("R4BoxQuestClear");
 
@@ -78,6 +81,7 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
     void OnClickPanel(int panelNumber)
     {
         if (!IsEnabled) return;
+        wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
         count = UserData.GetInt("R4BoxQuestCount") + 1;
         UserData.SetInt("R4BoxQuestCount", count);
@@ -89,6 +93,7 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
             UserData.SetR4BoxQuestAnswer(count, panelNumber);
         }
         SetPanelSprite(panelNumber, PanelOn);
+        PuzzleFeedback.Pop(roomGO["Panel" + panelNumber]);
     }
 
     void AnswerCheck()
@@ -105,12 +110,21 @@ public class Detail4BoxQuestController : DetailController<Detail4BoxQuestControl
             UserData.SetFlag("R4BoxQuestClear", true);
             Sound.PlaySE("answer", 1f);
             // Dropped with the layout if the box is closed first; its next entry shows it open.
-            Invoke(ChangeImagesByFlag, OpenDelaySeconds);
+            InvokeGuarded(ChangeImagesByFlag, OpenDelaySeconds);
             return;
         }
         isEpual = true;
         Sound.PlaySE("hazure", 1f);
+        wrongShow.Finish();
+        var lit = Enumerable.Range(1, PanelCount).Where(i => button[i]).ToArray();
         Reset();
+        // The buttons go out once the wrong answer has been seen.
+        foreach (var i in lit) SetPanelSprite(i, PanelOn);
+        var panels = lit.Select(i => roomGO["Panel" + i]).Prepend(roomGO["Button"]).ToArray();
+        wrongShow.Show(panels, panels.Select(p => p.GetComponent<Image>()!).ToArray(), Array.Empty<Text>(), () =>
+        {
+            foreach (var i in lit) SetPanelSprite(i, button[i] ? PanelOn : PanelOff);
+        });
     }
 
     /// <summary>Every panel off and the presses forgotten, in the saved data too.</summary>

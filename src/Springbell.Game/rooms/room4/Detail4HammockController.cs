@@ -48,7 +48,7 @@ public class Detail4HammockController : DetailController<Detail4HammockControlle
     {
         if (!StandardUse(ItemSharpIce, "UseItemSharpIce", null)) return;
         ChangeImagesByFlag();
-        Invoke(GetItemRope, RopeDelaySeconds);
+        InvokeGuarded(GetItemRope, RopeDelaySeconds);
     }
 
     /// <summary>A standard get that leaves the flag rules alone (the hammock is already gone).</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Immutable;
+using System.Numerics;
 using Springbell.Engine;
 using static Springbell.Game.ItemNumbers;
 
@@ -8,7 +9,8 @@ namespace Springbell.Game;
 /// <summary>
 /// Room 4, the snowy garden: the bird house with its string lock, the bait house, the hammock heaped with
 /// snow, three snowmen whose crystal marks tell the box's order, and later the dog that digs up a frozen box.
-/// "ShowDog" (room 8) and "MoveBird" (room 9) are set by other rooms and only read here.
+/// "ShowDog" (room 8) and "MoveBird" (room 9) are set by other rooms and only read here. The dog and the
+/// birds are seen to arrive: the first time the room shows each of them, a light glances about it.
 /// </summary>
 public class Room4Controller : RoomController<Room4Controller>
 {
@@ -17,6 +19,29 @@ public class Room4Controller : RoomController<Room4Controller>
     /// <summary>The digging: fade in, paws down, up, down (the hole), up, down, fade out.</summary>
     public static readonly ImmutableArray<float> DigTimes = ImmutableArray.Create(1.5f, 2f, 2.5f, 3f, 3.5f);
     public const float DigFadeSeconds = 1f;
+
+    /// <summary>The characters that arrive while the game is played, each with the light that glances about it
+    /// ("Bird2Glance"), and the flag after which their coming is no longer news (the leaf the bird dropped is
+    /// taken, the lamp the moved birds' fruits tell is open; the dog leaves the room with the glove).</summary>
+    public static readonly ImmutableArray<(string character, string? seenAfter)> Arrivals =
+        ImmutableArray.Create<(string, string?)>(("Bird2", "GetItemLeaf"), ("Bird3", "LampQuestClear"), ("Dog1", null));
+    /// <summary>The glance starts once the room has faded in; it swells and fades <see cref="GlancePulses"/> times.</summary>
+    public const float GlanceDelaySeconds = 0.3f;
+    public const float GlanceInSeconds = 0.25f;
+    public const float GlanceOutSeconds = 0.45f;
+    public const int GlancePulses = 2;
+    const float GlanceSmall = 0.8f;
+    const float GlanceLarge = 1.1f;
+
+    /// <summary>This class's run-time state in the running engine world.</summary>
+    sealed class WorldStatics
+    {
+        /// <summary>The arrivals already glanced at in this run. No save key is spent on it: after a restart a
+        /// character that is still news is glanced at once more on the first visit.</summary>
+        public readonly HashSet<string> glanced = new();
+    }
+
+    static WorldStatics PerWorld => WorldState<WorldStatics>.Current;
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -29,6 +54,7 @@ public class Room4Controller : RoomController<Room4Controller>
         Tap("SnowHole1", GetItemIceBox);
         Detail4HammockController.GiveRopeIfOwed(gameManager);
         ChangeImagesByFlag();
+        GlanceAtArrivals();
         yield return null;
     }
 
@@ -78,10 +104,9 @@ public class Room4Controller : RoomController<Room4Controller>
     /// <summary>The dog with the glove fades out after a second...</summary>
     void DogAnimation1()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("Dog1");
             Activate("Dog2");
         });
@@ -108,6 +133,37 @@ public class Room4Controller : RoomController<Room4Controller>
         s.Join(ImageOf("DigDogArm1").DoFade(0f, DigFadeSeconds));
         s.Join(ImageOf("DigDogArm2").DoFade(0f, DigFadeSeconds));
         s.OnComplete(() => UserData.isAnimation = false);
+    }
+
+    /// <summary>Each arrival that is still news, shown for the first time in this run, gets its glance: the light
+    /// about it swells and fades and the character pops. Drawing only; no guard is set, and taps go on as ever.</summary>
+    void GlanceAtArrivals()
+    {
+        foreach (var (name, seenAfter) in Arrivals)
+        {
+            if (!roomGO[name].ActiveInHierarchy || (seenAfter != null && Flag(seenAfter))) continue;
+            if (PerWorld.glanced.Add(name)) Glance(roomGO[name], roomGO[name + "Glance"]);
+        }
+    }
+
+    static void Glance(Node character, Node light)
+    {
+        var image = light.GetComponent<Image>()!;
+        image.alpha = 0f;
+        light.localScale = new Vector3(GlanceSmall, GlanceSmall, 1f);
+        light.SetActive(true);
+        var s = Tweens.Sequence();
+        s.SetDelay(GlanceDelaySeconds);
+        for (int k = 0; k < GlancePulses; k++)
+        {
+            s.Append(image.DoFade(1f, GlanceInSeconds).SetEase(Ease.OutQuad));
+            s.Join(light.DoScale(new Vector3(GlanceLarge, GlanceLarge, 1f), GlanceInSeconds));
+            s.Append(image.DoFade(0f, GlanceOutSeconds).SetEase(Ease.InQuad));
+            s.Join(light.DoScale(new Vector3(GlanceSmall, GlanceSmall, 1f), GlanceOutSeconds));
+        }
+        s.InsertCallback(0f, () => PuzzleFeedback.Pop(character));
+        s.OnComplete(() => light.SetActive(false));
+        s.SetTarget(light);
     }
 
     static void Down()

@@ -68,10 +68,9 @@ public class Detail5WellController : DetailController<Detail5WellController>
 
     void WellAnimation()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             foreach (var n in FadedIn) ImageOf(n).color = new Color(1f, 1f, 1f, 0f);
             Activate("BucketInSide1", "BucketInSide2", "Squirrel2");
         });

@@ -64,12 +64,8 @@ public class Room5Controller : RoomController<Room5Controller>
 
     void BalloonAnimation1()
     {
-        var s = AnimationSequence();
-        s.OnStart(() =>
-        {
-            UserData.isAnimation = true;
-            Activate("Balloon");
-        });
+        var s = GuardedAnimation();
+        s.OnStart(() => Activate("Balloon"));
         s.Append(roomGO["Balloon"].DoLocalMove(BalloonEnd, 3f));
         s.OnComplete(() =>
         {

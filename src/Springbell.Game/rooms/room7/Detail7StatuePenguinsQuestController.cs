@@ -1,4 +1,5 @@
 using System.Collections;
+using Springbell.Engine;
 
 namespace Springbell.Game;
 
@@ -6,7 +7,8 @@ namespace Springbell.Game;
 /// The penguin statues' plate: three colour rows (red, yellow, blue from the top, as the polar bear wears
 /// them) of four strings of length 1 to 4. A tap makes a panel its row's choice, marked by the panel's
 /// second child; OK judges all three. The answer is the length of each colour's string in room 4's bird
-/// house. Unlike the stepping panel puzzles a row holds a choice, so this stands beside that base.
+/// house. Unlike the stepping panel puzzles a row holds a choice, so this stands beside that base. A tapped
+/// panel pops; a wrong answer shows the chosen panels' marks in red, shaking, before the rows go back to 1.
 /// </summary>
 public class Detail7StatuePenguinsQuestController : DetailController<Detail7StatuePenguinsQuestController>
 {
@@ -18,6 +20,7 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     int[] answer = { 0, 1, 1, 1 };
     readonly int[] correctAnswer = { 0, 2, 3, 4 };
     bool isEpual = true;
+    readonly WrongShow wrongShow = new();
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -58,7 +61,7 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     }
 
     /// <summary>Unmarks every panel of the row.</summary>
-    void HidePanel(int colorNumber)
+    static void HidePanel(int colorNumber)
     {
         for (int k = 1; k <= PanelsPerRow; k++) SetMarker(colorNumber, k, false);
     }
@@ -66,11 +69,14 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
     void OnClickPanel(int colorNumber, int panelNumber)
     {
         if (Flag(ClearFlag)) return;
+        wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
         answer[colorNumber] = panelNumber;
         UserData.SetStatuePenguinsQuestAnswer(colorNumber, panelNumber);
         HidePanel(colorNumber);
         SetMarker(colorNumber, panelNumber, true);
+        // A row's choice tapped again changes nothing else on screen.
+        PuzzleFeedback.Pop(roomGO[PanelName(colorNumber, panelNumber)]);
     }
 
     void AnswerCheck()
@@ -86,12 +92,28 @@ public class Detail7StatuePenguinsQuestController : DetailController<Detail7Stat
         {
             UserData.SetFlag(ClearFlag, true);
             Sound.PlaySE("answer", 1f);
-            Invoke(AnswerAfterAction, 0.7f);
+            InvokeGuarded(AnswerAfterAction, 0.7f);
             return;
         }
         isEpual = true;
         Sound.PlaySE("hazure", 1f);
+        wrongShow.Finish();
+        var entered = (int[])answer.Clone();
         Reset();
+        // The rows go back to their first panel once the wrong choice has been seen.
+        ShowMarkers(entered);
+        var chosen = Enumerable.Range(1, Rows).Select(c => roomGO[PanelName(c, entered[c])]).ToArray();
+        var markers = chosen.Select(p => p.GetChild(1).GetComponent<Image>()!).ToArray();
+        wrongShow.Show(chosen, markers, Array.Empty<Text>(), () => ShowMarkers(answer));
+    }
+
+    static void ShowMarkers(int[] choice)
+    {
+        for (int c = 1; c <= Rows; c++)
+        {
+            HidePanel(c);
+            SetMarker(c, choice[c], true);
+        }
     }
 
     /// <summary>Back to the statues, where the egg now shows.</summary>

@@ -20,11 +20,9 @@ public class Room7Controller : RoomController<Room7Controller>
         EnterRoom("BR");
         Tap("DoorOpen", OnClickDoorOpen);
         Tap("StatuePenguins", () => OpenDetail("StatuePenguins"));
-        Tap("PolarBear1", () =>
-        {
-            if (UserData.isAnimation) return;
-            UseItemFishingRod();
-        });
+        // The bear takes the rod on its body and on its bubble alike.
+        Tap("PolarBear1", OnClickPolarBear);
+        Tap("PolarBearFukidashi", OnClickPolarBear);
         Tap("PolarBearMark", () =>
         {
             if (UserData.isAnimation) return;
@@ -47,7 +45,7 @@ public class Room7Controller : RoomController<Room7Controller>
         if (Flag("OnClickFishingBear"))
         {
             Activate("DoorOpen");
-            Deactivate("PolarBear2", "DoorClose");
+            Deactivate("PolarBear2", "PolarBearShadow", "DoorClose");
         }
     }
 
@@ -58,6 +56,12 @@ public class Room7Controller : RoomController<Room7Controller>
         if (UserData.isAnimation) return;
         GoToRoom(9);
         UserData.SetFlag("VisitRoom9", true);
+    }
+
+    void OnClickPolarBear()
+    {
+        if (UserData.isAnimation) return;
+        UseItemFishingRod();
     }
 
     void UseItemFishingRod()
@@ -76,10 +80,9 @@ public class Room7Controller : RoomController<Room7Controller>
 
     void FishingStart()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("PolarBearFukidashi");
             Activate("PolarBear2");
         });
@@ -96,10 +99,9 @@ public class Room7Controller : RoomController<Room7Controller>
 
     void FishingEnd1()
     {
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("PolarBearMark");
             Activate("Penguins1", "Fish");
         });
@@ -121,7 +123,7 @@ public class Room7Controller : RoomController<Room7Controller>
     {
         var s = AnimationSequence();
         s.Append(ImageOf("PolarBear2").DoFade(0f, 1f).SetDelay(0.3f));
-        foreach (var n in new[] { "PolarBearRod", "PolarBearLine2", "Penguins1", "Fish" }) s.Join(ImageOf(n).DoFade(0f, 1f));
+        foreach (var n in new[] { "PolarBearRod", "PolarBearLine2", "Penguins1", "Fish", "PolarBearShadow" }) s.Join(ImageOf(n).DoFade(0f, 1f));
         s.OnComplete(() =>
         {
             UserData.isAnimation = false;

@@ -148,7 +148,7 @@ public class Detail8DoorQuestController : DetailController<Detail8DoorQuestContr
         }
         UserData.SetFlag("DoorQuestClear", true);
         Sound.PlaySE("answer", 1f);
-        Invoke(AnswerAfterAction, 0.7f);
+        InvokeGuarded(AnswerAfterAction, 0.7f);
     }
 
     /// <summary>Back to the room, where the door now stands open.</summary>

@@ -69,10 +69,9 @@ public class Room8Controller : RoomController<Room8Controller>
     void MagicianAnimation()
     {
         var shine = roomGO["Shine"];
-        var s = AnimationSequence();
+        var s = GuardedAnimation();
         s.OnStart(() =>
         {
-            UserData.isAnimation = true;
             Deactivate("MagicianFukidashi");
             ImageOf("Shine").alpha = 0f;
             Activate("Shine");

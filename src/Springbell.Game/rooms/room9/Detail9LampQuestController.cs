@@ -8,6 +8,7 @@ namespace Springbell.Game;
 /// The lock of the lamp's glass case: the crystal brooch goes into the red circle at its centre, then two
 /// arrows turn it, and "ButtonOk" judges the first four turns (left, left, right, left opens it). Taps beyond
 /// the fourth are counted but not recorded; every opening, and every wrong answer, starts a new sequence.
+/// A pressed arrow lights up; a wrong answer shakes the brooch in red.
 /// </summary>
 public class Detail9LampQuestController : SequenceQuestController<Detail9LampQuestController>
 {
@@ -15,6 +16,7 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
     public const float TurnSeconds = 0.8f;
 
     Tween? turn;
+    readonly WrongShow wrongShow = new();
 
     public Detail9LampQuestController() : base(new[] { 0, 1, 1, 2, 1 }) { }
 
@@ -54,6 +56,7 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
     void OnClickPanel(int arrow)
     {
         if (IsSolved) return;
+        wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
         count = UserData.GetInt("LampQuestCount") + 1;
         UserData.SetInt("LampQuestCount", count);
@@ -63,6 +66,7 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
             UserData.SetLampQuestAnswer(count, arrow);
         }
         TurnBrooch(arrow);
+        PuzzleFeedback.Light(roomGO["Arrow" + arrow + "Lit"]);
     }
 
     protected override void AnswerJudge()
@@ -71,11 +75,13 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
         {
             UserData.SetFlag(ClearFlag, true);
             Sound.PlaySE("answer", 1f);
-            Invoke(AnswerAfterAction, 0.7f);
+            InvokeGuarded(AnswerAfterAction, 0.7f);
             return;
         }
         Sound.PlaySE("hazure", 1f);
         Reset();
+        var brooch = roomGO["Brooch"];
+        wrongShow.Show(new[] { brooch }, new[] { brooch.GetComponent<Image>()! }, Array.Empty<Text>(), static () => { });
     }
 
     /// <summary>Back to the lamp, whose case now stands open.</summary>

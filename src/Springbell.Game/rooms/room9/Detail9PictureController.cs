@@ -8,6 +8,7 @@ namespace Springbell.Game;
 /// The fish picture in close-up: three corner taps, judged after the third, open it onto the handle. Corner 1
 /// is the upper left, 2 the upper right, 3 the lower left, 4 the lower right; the right order 2, 3, 4 is where
 /// the red parts of the penguins' anger marks point, read left to right. Nothing is saved but the solution.
+/// A wrong third tap shakes the picture in red; no sound, as before.
 /// </summary>
 public class Detail9PictureController : SequenceQuestController<Detail9PictureController>
 {
@@ -18,6 +19,7 @@ public class Detail9PictureController : SequenceQuestController<Detail9PictureCo
     public const float OpenDelay = 0.5f;
 
     Sequence? tilt;
+    readonly WrongShow wrongShow = new();
 
     public Detail9PictureController() : base(new[] { 0, 2, 3, 4 }) { }
 
@@ -53,6 +55,7 @@ public class Detail9PictureController : SequenceQuestController<Detail9PictureCo
     void OnClickPanel(int corner)
     {
         if (IsSolved) return;
+        wrongShow.Finish();
         Sound.PlaySE("tap", 1f);
         count++;
         answer[count] = corner;
@@ -66,10 +69,12 @@ public class Detail9PictureController : SequenceQuestController<Detail9PictureCo
         {
             UserData.SetFlag(ClearFlag, true);
             Sound.PlaySE("answer", 1f);
-            Invoke(ChangeImagesByFlag, OpenDelay);
+            InvokeGuarded(ChangeImagesByFlag, OpenDelay);
             return;
         }
         Reset();
+        var picture = roomGO["Picture1"];
+        wrongShow.Show(new[] { picture }, new[] { picture.GetComponent<Image>()! }, Array.Empty<Text>(), static () => { });
     }
 
     /// <summary>The picture tips towards the corner's side and back. A new tap takes over from a tilt still

@@ -62,12 +62,8 @@ public class Detail9StoveController : DetailController<Detail9StoveController>
     /// <summary>The frozen box over the thawed one, its ice fading away.</summary>
     void IceBoxAnimation()
     {
-        var s = AnimationSequence();
-        s.OnStart(() =>
-        {
-            UserData.isAnimation = true;
-            Activate("Box1", "Box2");
-        });
+        var s = GuardedAnimation();
+        s.OnStart(() => Activate("Box1", "Box2"));
         s.Append(ImageOf("Box1").DoFade(0f, ThawSeconds).SetDelay(ThawDelay));
         s.OnComplete(() =>
         {
