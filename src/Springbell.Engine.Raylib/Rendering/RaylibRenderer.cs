@@ -274,11 +274,10 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         if (r.height <= 0) return;
-        int rows = gt.StripRows;
-        int k0 = Math.Clamp(r.y / rows, 0, gt.strips.Length - 1), k1 = Math.Clamp((r.y + r.height - 1) / rows, 0, gt.strips.Length - 1);
+        var (k0, k1) = gt.StripsOf(r.y, r.height);
         for (int k = k0; k <= k1; k++)
         {
-            int a = Math.Max(r.y, k * rows), b = k == k1 ? r.y + r.height : Math.Min(r.y + r.height, (k + 1) * rows);
+            var (a, b) = gt.Band(k, r.y, r.height, k1);
             var strip = gt.strips[k];
             float start = gt.StripStart(k), sh = strip.Height;
             float top = hy - (a - r.y) * 2 * hy / r.height, bottom = hy - (b - r.y) * 2 * hy / r.height;

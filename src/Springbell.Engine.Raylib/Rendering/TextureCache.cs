@@ -42,7 +42,23 @@ internal sealed class GpuTexture
     public Texture2D texture => strips[0];
 
     /// <summary>The first picture row held by strip <paramref name="k"/>.</summary>
-    public int StripStart(int k) => k == 0 ? 0 : k * StripRows - Overlap;
+    public int StripStart(int k) => StripRowsOf(k, Height, StripRows).first;
+
+    /// <summary>The picture rows [first, last) strip <paramref name="k"/> of a picture <paramref name="height"/> rows
+    /// high holds, <paramref name="rows"/> to a strip: its own rows and <see cref="Overlap"/> of each neighbour's.</summary>
+    public static (int first, int last) StripRowsOf(int k, int height, int rows) =>
+        (k == 0 ? 0 : k * rows - Overlap, Math.Min(height, (k + 1) * rows + (rows < height ? Overlap : 0)));
+
+    /// <summary>Strips a picture of <paramref name="height"/> rows takes, <paramref name="rows"/> to a strip.</summary>
+    public static int StripCount(int height, int rows) => Math.Max(1, (height + rows - 1) / rows);
+
+    /// <summary>The band of picture rows [a, b) of rectangle rows [y, y + h) that strip <paramref name="k"/> draws.</summary>
+    public (int a, int b) Band(int k, int y, int h, int k1) =>
+        (Math.Max(y, k * StripRows), k == k1 ? y + h : Math.Min(y + h, (k + 1) * StripRows));
+
+    /// <summary>The strips rectangle rows [y, y + h) spans.</summary>
+    public (int k0, int k1) StripsOf(int y, int h) =>
+        (Math.Clamp(y / StripRows, 0, strips.Length - 1), Math.Clamp((y + h - 1) / StripRows, 0, strips.Length - 1));
 
     /// <summary>Set when the texture was freed by its owner: nothing is left for the finaliser to free.</summary>
     public bool released;
@@ -261,12 +277,11 @@ internal static class TextureCache
     {
         var img = u.image;
         int k = u.strips.Count, rows = u.stripRows;
-        int first = k == 0 ? 0 : k * rows - GpuTexture.Overlap;
-        int last = Math.Min(img.Height, (k + 1) * rows + (rows < img.Height ? GpuTexture.Overlap : 0));
+        var (first, last) = GpuTexture.StripRowsOf(k, img.Height, rows);
         int stride = RL.GetPixelDataSize(img.Width, 1, img.Format);
         uint id = Rlgl.LoadTexture((byte*)img.Data + (long)first * stride, img.Width, last - first, img.Format, 1);
         u.strips.Add(Filtered(new Texture2D { Id = id, Width = img.Width, Height = last - first, Mipmaps = 1, Format = img.Format }));
-        if ((k + 1) * rows < img.Height && id != 0) return false;
+        if (k + 1 < GpuTexture.StripCount(img.Height, rows) && id != 0) return false;
         RL.UnloadImage(img);
         var g = new GpuTexture(u.strips.ToArray(), rows, ContextGeneration);
         t.BackendHandle = g;
