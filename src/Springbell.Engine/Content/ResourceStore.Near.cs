@@ -12,6 +12,7 @@ namespace Springbell.Engine;
 public sealed partial class ResourceStore
 {
     readonly Dictionary<string, string[]> atlasesOfLayout = new();
+    readonly Dictionary<string, string[]> layoutsInFolder = new();
     readonly Dictionary<string, (float size, string text)[]> labelsOfLayout = new();
     HashSet<Texture> near = new();
     List<(float size, string text)> nearLabels = new();
@@ -58,14 +59,17 @@ public sealed partial class ResourceStore
         if (LoadAtlas(path) is { Length: > 0 } sprites) set.Add(sprites[0].texture);
     }
 
-    /// <summary>The layouts in a folder of the content ("Prefabs/Room/Room3"), as paths without extension, in name order.</summary>
+    /// <summary>The layouts in a folder of the content ("Prefabs/Room/Room3"), as paths without extension, in name order
+    /// (the content does not change while the game runs).</summary>
     public IReadOnlyList<string> LayoutsIn(string folder)
     {
+        if (layoutsInFolder.TryGetValue(folder, out var found)) return found;
         if (root == null || folder.Contains("..", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(folder)) return Array.Empty<string>();
         var dir = System.IO.Path.Combine(root, folder);
-        if (!Directory.Exists(dir)) return Array.Empty<string>();
-        return Directory.EnumerateFiles(dir, "*.json").Select(f => folder + "/" + System.IO.Path.GetFileNameWithoutExtension(f))
-            .Order(StringComparer.Ordinal).ToList();
+        found = !Directory.Exists(dir) ? Array.Empty<string>()
+            : Directory.EnumerateFiles(dir, "*.json").Select(f => folder + "/" + System.IO.Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
+        layoutsInFolder[folder] = found;
+        return found;
     }
 
     /// <summary>The labels of a layout as its file has them (font size in canvas units, text), read without building it;
