@@ -42,6 +42,7 @@ public sealed class RaylibHost : IDisposable
 
     readonly PointerSource pointer = new();
     readonly HostKeys keys = new();
+    readonly HostPad pads = new();
     readonly List<ButtonEvent> buttonEvents = new();
     readonly List<KeyPress> keyPresses = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
@@ -71,6 +72,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The game's keys pressed since the last frame (none with Alt or Ctrl held).</summary>
     public IReadOnlyList<HostKey> KeysPressed => keys.Pressed;
     public bool IsKeyDown(HostKey key) => keys.IsDown(key);
+    /// <summary>The gamepad buttons pressed since the last frame, on any connected pad (the D-pad and stick repeat while held).</summary>
+    public IReadOnlyList<PadButton> PadsPressed => pads.Pressed;
+    /// <summary>The mouse moved or was pressed (or the screen touched) since the last frame.</summary>
+    public bool PointerUsed => pointer.Used;
     /// <summary>Runs each frame after the window's input is read and before the world steps: keys become taps here,
     /// dispatched in the same frame as a click would be.</summary>
     public Action? BeforeStep { get; set; }
@@ -154,6 +159,7 @@ public sealed class RaylibHost : IDisposable
         fontSource = fonts;
         RaylibLog.Install(log);
         if (options.Title.Length > 0) RL.SetWindowTitle(options.Title);
+        WindowIcon.Set(options.ContentRoot, log);
         RL.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         RL.SetWindowMinSize(MinWidth, MinHeight);
         // The host paces the frames itself (Pace), so it knows the time each frame leaves and can use it.
@@ -287,6 +293,14 @@ public sealed class RaylibHost : IDisposable
         HasAudioDevice = true;
     }
 
+    /// <summary>Brings the window forward: restored when minimised, then given the focus (as far as the window
+    /// manager lets a program take it).</summary>
+    public void Raise()
+    {
+        if (RL.IsWindowMinimized()) RL.RestoreWindow();
+        RL.SetWindowFocused();
+    }
+
     /// <summary>The window's close button was pressed.</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 
@@ -310,6 +324,7 @@ public sealed class RaylibHost : IDisposable
         w.SetScreenSize(width, height);
         pointer.Poll(width, height, RaylibRenderer.DrawnAreaOf(w, width, height), events ? buttonEvents : null);
         keys.Poll(keyPresses);
+        pads.Poll(clock.Elapsed.TotalSeconds, log);
         BeforeStep?.Invoke();
 
         double now = clock.Elapsed.TotalSeconds;

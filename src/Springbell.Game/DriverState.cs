@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Springbell.Engine;
 
 namespace Springbell.Game;
@@ -6,8 +7,9 @@ namespace Springbell.Game;
 public static class DriverState
 {
     /// <summary>One JSON object: scene, room, selectedItem, bag (five item numbers), isDetail, showPopup,
-    /// isAnimation, isBlackOuting, hintPage, hintStage (the stage the hint screen would show).</summary>
-    public static string Json() => JsonText.Write(w =>
+    /// isAnimation, isBlackOuting, hintPage, hintStage (the stage the hint screen would show), then what
+    /// <paramref name="more"/> writes (the app's own fields).</summary>
+    public static string Json(Action<Utf8JsonWriter>? more = null) => JsonText.Write(w =>
         {
             w.WriteStartObject();
             w.WriteString("scene", SceneManager.GetActiveScene()?.name ?? "");
@@ -22,6 +24,7 @@ public static class DriverState
             w.WriteBoolean("isBlackOuting", BlackOutController.isBlackOuting);
             w.WriteString("hintPage", UserData.hintPage ?? "");
             w.WriteNumber("hintStage", HintManager.showHintNumber());
+            more?.Invoke(w);
             w.WriteEndObject();
         });
 

@@ -8,7 +8,7 @@ namespace Springbell.App;
 /// The program: options, then the app, then a host (window or headless), then the loop (free running, or
 /// the driver). Exit codes: 0 after a quit (the game's, the window's, "quit", end of input, --frames),
 /// 1 when the window can't be opened or the data folder can't be made, 2 for a bad option,
-/// 3 for content that can't be used.
+/// 3 for content that can't be used, 4 when another running game holds the data folder.
 /// </summary>
 public static class AppMain
 {
@@ -16,6 +16,7 @@ public static class AppMain
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitContent = 3;
+    public const int ExitInUse = 4;
 
     /// <summary>Runs the program with these streams; <paramref name="locateContent"/> finds the content folder.</summary>
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter errors, Func<string?>? locateContent = null)
@@ -47,6 +48,12 @@ public static class AppMain
         catch (UsageException e) { return Fail(errors, ExitUsage, e.Message); }
         catch (ContentException e) { return Fail(errors, ExitContent, e.Message); }
         catch (WindowUnavailableException e) { return Fail(errors, ExitFailure, e.Message); }
+        catch (DataDirectoryInUseException e)
+        {
+            // In a window the player meant to play: the running game's window comes forward instead.
+            if (!options.Headless) InstanceLock.AskToRaise(e.Root);
+            return Fail(errors, ExitInUse, e.Message);
+        }
         catch (IOException e) { return Fail(errors, ExitFailure, $"the data folder can't be used: {e.Message}"); }
 
         using (app)

@@ -119,7 +119,7 @@ public sealed class AppSettings
         {
             "platform" => OneOf(value, "device", "editor"),
             "network" => OneOf(value, "auto", "online", "offline"),
-            "ads.test" => OneOf(value, "show", "fail", "none"),
+            "ads.test" => OneOf(value, "house", "show", "fail", "none"),
             "bundleId" => value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') ? null : "must be a package name such as com.example.game",
             "bootScene" => value.Length > 0 && !value.Contains("..") && !value.Contains('\\') && !Path.IsPathRooted(value) ? null : "must be a scene name under content/Scenes",
             "window.width" or "window.height" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is 0 or (>= 100 and <= 16384) ? null : "must be 0 (fit the screen) or a size in pixels from 100",

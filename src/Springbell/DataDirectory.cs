@@ -1,8 +1,12 @@
+using System.Text;
+using Springbell.Engine;
+
 namespace Springbell.App;
 
 /// <summary>
 /// Where the game keeps what it writes: "--data-dir", else $XDG_DATA_HOME/springbell, else
-/// ~/.local/share/springbell (the local application data folder where there is no home).
+/// ~/.local/share/springbell (the local application data folder where there is no home); on macOS
+/// ~/Library/Application Support/springbell, on Windows the local application data folder.
 /// </summary>
 public sealed class DataDirectory
 {
@@ -23,6 +27,8 @@ public sealed class DataDirectory
     /// home folder): the data never goes to a folder relative to wherever the game was started.</summary>
     public static string DefaultRoot()
     {
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "springbell");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "springbell");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -37,10 +43,17 @@ public sealed class DataDirectory
         return Path.Combine(local, "springbell");
     }
 
-    /// <summary>Creates the folder and its files/ folder; throws IOException when it can't.</summary>
+    /// <summary>Creates the folder and its files/ folder; throws IOException when it can't, or when its path is too
+    /// long for the preference store (nothing is made then).</summary>
     public static DataDirectory Open(string? requested)
     {
         var root = Path.GetFullPath(requested ?? DefaultRoot());
+        int bytes = Encoding.UTF8.GetByteCount(Path.Combine(root, "prefs.db"));
+        if (bytes > PreferenceStore.MaxPathBytes)
+        {
+            int rootBytes = Encoding.UTF8.GetByteCount(root);
+            throw new IOException($"its path is {rootBytes} bytes long; the preference store's database takes a folder path of at most {PreferenceStore.MaxPathBytes - (bytes - rootBytes)} bytes");
+        }
         try
         {
             Directory.CreateDirectory(root);

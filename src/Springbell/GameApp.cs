@@ -22,6 +22,8 @@ public sealed class GameApp : IDisposable
     public EngineWorld World { get; }
     public AppSettings Settings { get; }
     public DataDirectory Data { get; }
+    /// <summary>This run's hold on the data directory (released at <see cref="Dispose"/>).</summary>
+    public InstanceLock Instance { get; }
     public string ContentRoot { get; }
     public string BootScene { get; }
     /// <summary>The device side's configuration, given to the world at <see cref="Start"/>.</summary>
@@ -30,6 +32,8 @@ public sealed class GameApp : IDisposable
     public string? BootError { get; private set; }
     /// <summary>The layout of the screen the boot hands over to, read at <see cref="Start"/>; null when it can't be read.</summary>
     public Layout? FirstScreen { get; private set; }
+    /// <summary>The keyboard, the gamepad and the focus ring, shared by the window and the driver.</summary>
+    public PlayerControls Controls { get; }
     /// <summary>The publisher service running inside the game (the default ad service), or null.</summary>
     public LocalPublisherService? Publisher => publisher;
 
@@ -37,8 +41,9 @@ public sealed class GameApp : IDisposable
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
-    GameApp(EngineWorld world, AppSettings settings, DataDirectory data, string contentRoot, FileLogSink? fileLog)
+    GameApp(EngineWorld world, AppSettings settings, DataDirectory data, string contentRoot, FileLogSink? fileLog, InstanceLock instance)
     {
+        Instance = instance;
         World = world;
         Settings = settings;
         Data = data;
@@ -46,12 +51,14 @@ public sealed class GameApp : IDisposable
         this.fileLog = fileLog;
         BootScene = settings.Get("bootScene", "Boot");
         Device = new DeviceConfiguration(data.Root, contentRoot, settings.All);
+        Controls = new PlayerControls(world);
     }
 
     /// <summary>
     /// Builds the world with its services: the log, the settings, the preference store, the analytics file and the
     /// application services (<see cref="Start"/> does the rest). Throws <see cref="ContentException"/> for a missing or unusable content folder,
-    /// <see cref="UsageException"/> for a bad "--set", <see cref="IOException"/> when the data directory can't be made.
+    /// <see cref="UsageException"/> for a bad "--set", <see cref="IOException"/> when the data directory can't be made,
+    /// <see cref="DataDirectoryInUseException"/> when another running game holds it.
     /// </summary>
     public static GameApp Create(AppOptions options, string? contentRoot, TextWriter errors)
     {
@@ -67,6 +74,8 @@ public sealed class GameApp : IDisposable
 
         var log = new Logger();
         log.AddSink(new TextWriterLogSink(errors));
+        // Before anything in the folder is touched: a second start on it changes nothing.
+        var instance = InstanceLock.Acquire(data.Root, log);
         FileLogSink? fileLog = null;
         try
         {
@@ -87,6 +96,7 @@ public sealed class GameApp : IDisposable
         {
             try { prefs.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
             fileLog?.Dispose();
+            instance.Dispose();
             throw;
         }
         var world = new EngineWorld(new EngineServices
@@ -97,7 +107,7 @@ public sealed class GameApp : IDisposable
             Analytics = new AnalyticsService(data.Analytics, log),
             App = ApplicationServicesOf(settings, data),
         });
-        return new GameApp(world, settings, data, contentRoot, fileLog);
+        return new GameApp(world, settings, data, contentRoot, fileLog, instance);
     }
 
     static PreferenceStore OpenPrefs(string file, Logger log)
@@ -184,6 +194,8 @@ public sealed class GameApp : IDisposable
         StartupTrace.Span("publisher services' assets read ahead", t);
         JoinPublisher(publishing);
         PlatformConfig.Attach(World, Device);
+        // Nodes are made on the main thread, in the first frame (this may run on another thread while the window opens).
+        World.Post(() => SaveNotice.Watch());
         Layout? scene;
         t = StartupTrace.Now;
         try { scene = World.resources.LoadScene(BootScene); }
@@ -211,13 +223,15 @@ public sealed class GameApp : IDisposable
         StartupTrace.Span("title scene read ahead", t);
     }
 
-    /// <summary>The orderly end: every component hears that the application quits (the game saves). Once.</summary>
+    /// <summary>The orderly end: every component hears that the application quits (the game saves), then the
+    /// preference store tries once more to write what it still holds and names what it could not. Once.</summary>
     public void Quit()
     {
         if (quit) return;
         quit = true;
         World.MakeCurrent();
         World.RunQuit();
+        World.prefs.SaveBeforeQuit();
     }
 
     public void Dispose()
@@ -231,6 +245,7 @@ public sealed class GameApp : IDisposable
             World.log.RemoveSink(fileLog);
             fileLog.Dispose();
         }
+        Instance.Dispose();
     }
 }
 

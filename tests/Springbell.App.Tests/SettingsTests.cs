@@ -132,6 +132,6 @@ public sealed class SettingsTests : IDisposable
         foreach (var key in new[] { "platform", "network", "bundleId", "publisher.adService", "publisher.site", "ads.test",
                      "links.otherApp", "links.otherAppIos", "links.store", "links.storeIos", "links.social", "links.privacy", "bootScene" })
             Assert.True(s.All.ContainsKey(key), key);
-        Assert.Equal(("device", "auto", "com.brindle.springbell", "show", "Boot"), (s["platform"], s["network"], s["bundleId"], s["ads.test"], s["bootScene"]));
+        Assert.Equal(("device", "auto", "com.brindle.springbell", "house", "Boot"), (s["platform"], s["network"], s["bundleId"], s["ads.test"], s["bootScene"]));
     }
 }

@@ -13,6 +13,7 @@ public sealed class WindowSession : IDisposable
     readonly XServer? server;
 
     public string Display { get; }
+    public int Pid => app.Id;
 
     public static string? Xdotool => OnPath("xdotool");
     public static bool CanRun(out string why)

@@ -31,6 +31,7 @@ internal sealed class Baker(ContentPaths paths, TextWriter log)
         }
         BakeSounds(manifest);
         BakePictures(manifest);
+        BakeIcon(manifest);
         FileOutput.WriteIfChanged(paths.Manifest, manifest.ToBytes());
         log.WriteLine($"manifest: {manifest.Atlases.Count} atlas(es), {manifest.Sounds.Count} sound(s), {manifest.Pictures?.Outputs.Count ?? 0} picture(s)");
     }
@@ -124,6 +125,40 @@ internal sealed class Baker(ContentPaths paths, TextWriter log)
         log.WriteLine($"pictures: {outputs.Count} file(s)");
     }
 
+    void BakeIcon(Manifest manifest)
+    {
+        manifest.Icon = null;
+        if (!AppIcon.Wanted(paths)) return;
+        var outputs = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (path, bytes) in AppIcon.Bake(paths))
+        {
+            FileOutput.WriteIfChanged(paths.InContent(path), bytes);
+            outputs[path] = Hashing.Sha256(bytes);
+        }
+        var sources = new SortedDictionary<string, string>(StringComparer.Ordinal)
+        {
+            [AppIcon.Source] = Hashing.Sha256OfFile(AppIcon.SourcePath(paths))!,
+        };
+        manifest.Icon = new AtlasRecord(AppIcon.Version, sources, outputs);
+        log.WriteLine($"icon: {outputs.Count} file(s)");
+    }
+
+    void CheckIcon(List<string> stale, Manifest manifest)
+    {
+        if (!AppIcon.Wanted(paths)) return;
+        var rec = manifest.Icon;
+        if (rec is null)
+        {
+            stale.Add("icon: never baked");
+            return;
+        }
+        if (rec.Baker != AppIcon.Version)
+            stale.Add($"icon: baked by {rec.Baker ?? "nothing"}, the baker is now {AppIcon.Version}");
+        if (!rec.Sources.TryGetValue(AppIcon.Source, out var hash) || Hashing.Sha256OfFile(AppIcon.SourcePath(paths)) != hash)
+            stale.Add($"icon: art/{AppIcon.Source} changed");
+        CheckOutputs(stale, "icon", rec.Outputs, AppIcon.OutputPaths.ToList());
+    }
+
     void CheckPictures(List<string> stale, Manifest manifest)
     {
         if (!Pictures.Wanted(paths)) return;
@@ -190,6 +225,7 @@ internal sealed class Baker(ContentPaths paths, TextWriter log)
             stale.Add($"sounds were synthesized by {manifest.Synth ?? "nothing"}, the synth is now {Sounds.SynthVersion}");
         CheckOutputs(stale, "sounds", manifest.Sounds, Sounds.OutputPaths.ToList());
         CheckPictures(stale, manifest);
+        CheckIcon(stale, manifest);
         return stale;
     }
 

@@ -17,6 +17,8 @@ internal sealed class Manifest
     public SortedDictionary<string, string> Sounds { get; } = new(StringComparer.Ordinal);
     /// <summary>The publisher pictures: painter version, the font they were drawn with, outputs; null when none are baked.</summary>
     public AtlasRecord? Pictures { get; set; }
+    /// <summary>The app icon: baker version, its SVG, outputs; null when there is no icon source.</summary>
+    public AtlasRecord? Icon { get; set; }
 
     /// <summary>The manifest at <paramref name="path"/>, null when there is none; a damaged one is a <see cref="BakeException"/>.</summary>
     public static Manifest? Load(string path)
@@ -62,6 +64,13 @@ internal sealed class Manifest
                 ReadMap(pictures, "sources"),
                 ReadMap(pictures, "outputs"));
         }
+        if (root.TryGetProperty("icon", out var icon))
+        {
+            m.Icon = new AtlasRecord(
+                icon.TryGetProperty("baker", out var baker) ? baker.GetString() : null,
+                ReadMap(icon, "sources"),
+                ReadMap(icon, "outputs"));
+        }
         return m;
     }
 
@@ -102,6 +111,14 @@ internal sealed class Manifest
                 w.WriteString("painter", Pictures.Baker);
                 WriteMap(w, "sources", Pictures.Sources);
                 WriteMap(w, "outputs", Pictures.Outputs);
+                w.WriteEndObject();
+            }
+            if (Icon is not null)
+            {
+                w.WriteStartObject("icon");
+                w.WriteString("baker", Icon.Baker);
+                WriteMap(w, "sources", Icon.Sources);
+                WriteMap(w, "outputs", Icon.Outputs);
                 w.WriteEndObject();
             }
             w.WriteEndObject();

@@ -4,7 +4,8 @@ using RL = Raylib_cs.Raylib;
 namespace Springbell.Engine.Raylib;
 
 /// <summary>The keys the game is played with, besides the window's own (full screen, screenshots).</summary>
-public enum HostKey { Left, Right, Up, Down, Escape, Enter, Space, Tab, H, Digit1, Digit2, Digit3, Digit4, Digit5 }
+/// <remarks><see cref="ShiftTab"/> is Tab pressed with Shift held (Tab itself is then not reported as pressed).</remarks>
+public enum HostKey { Left, Right, Up, Down, Escape, Enter, Space, Tab, H, Digit1, Digit2, Digit3, Digit4, Digit5, ShiftTab }
 
 /// <summary>The keyboard as the host reads it once a frame: the game's keys pressed since the last frame, each
 /// press once however short (a key pressed and released between two frames too), and held keys.</summary>
@@ -29,7 +30,7 @@ internal sealed class HostKeys
     };
 
     readonly List<HostKey> pressed = new();
-    readonly bool[] down = new bool[Map.Length];
+    readonly bool[] down = new bool[Enum.GetValues<HostKey>().Length];
 
     public IReadOnlyList<HostKey> Pressed => pressed;
 
@@ -51,7 +52,7 @@ internal sealed class HostKeys
         {
             // With Alt or Ctrl held a key is the window's (Alt+Enter: full screen), not the game's.
             if (p.Alt || p.Ctrl) continue;
-            if (Of(p.Key) is { } key) pressed.Add(key);
+            if (Of(p.Key) is { } key) pressed.Add(key == HostKey.Tab && p.Shift ? HostKey.ShiftTab : key);
         }
         for (int i = 0; i < Map.Length; i++)
         {
@@ -68,6 +69,7 @@ internal sealed class HostKeys
         into.Clear();
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) into.Add(new KeyPress((KeyboardKey)k, alt, ctrl));
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) into.Add(new KeyPress((KeyboardKey)k, alt, ctrl, shift));
     }
 }

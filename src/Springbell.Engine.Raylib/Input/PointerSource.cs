@@ -18,6 +18,11 @@ internal sealed class PointerSource
     bool wasDown;
     bool pressTaken;
     Vector2 last = new(float.NaN, float.NaN);
+    Vector2 lastRaw = new(float.NaN, float.NaN);
+
+    /// <summary>The player moved the mouse or pressed it (or touched) in the last poll; a first position is not a move,
+    /// nor a new window size that puts the same position at other pixels.</summary>
+    public bool Used { get; private set; }
 
     /// <param name="events">The button events since the last frame, or null to sample the button's state.</param>
     public void Poll(int renderWidth, int renderHeight, Rect drawnArea, IReadOnlyList<ButtonEvent>? events)
@@ -25,6 +30,10 @@ internal sealed class PointerSource
         // Window coordinates to framebuffer pixels (they differ where the platform scales the window).
         int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
         Vector2 ToPixels(Vector2 raw) => new(raw.X * renderWidth / sw, renderHeight - raw.Y * renderHeight / sh);
+        Used = false;
+        var rawNow = RL.GetTouchPointCount() > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        if (!float.IsNaN(lastRaw.X) && rawNow != lastRaw) Used = true;
+        lastRaw = rawNow;
 
         if (events == null)
         {
@@ -56,6 +65,7 @@ internal sealed class PointerSource
     {
         if (down && !wasDown)
         {
+            Used = true;
             pressTaken = drawnArea.Contains(p);
             if (pressTaken) PointerInjector.Press(p);
         }

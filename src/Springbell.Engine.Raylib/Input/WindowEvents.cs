@@ -10,7 +10,7 @@ namespace Springbell.Engine.Raylib;
 internal readonly record struct ButtonEvent(bool Down, Vector2 Window);
 
 /// <summary>A key press as the window system reported it (not its auto-repeat), with the modifiers held then.</summary>
-internal readonly record struct KeyPress(KeyboardKey Key, bool Alt, bool Ctrl);
+internal readonly record struct KeyPress(KeyboardKey Key, bool Alt, bool Ctrl, bool Shift = false);
 
 /// <summary>
 /// The window system's mouse-button and key events, one by one and in order. raylib turns them into states that
@@ -96,7 +96,7 @@ internal static unsafe class WindowEvents
     }
 
     const int Press = 1, Release = 0, LeftButton = 0;
-    const int ModControl = 0x2, ModAlt = 0x4;
+    const int ModShift = 0x1, ModControl = 0x2, ModAlt = 0x4;
     /// <summary>Enough for any burst between two frames; a flood beyond it is dropped rather than grown without end.</summary>
     const int MaxQueued = 256;
 
@@ -114,7 +114,7 @@ internal static unsafe class WindowEvents
     {
         ((delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)raylibKey)(window, key, scancode, action, mods);
         if (action != Press || key <= 0 || keys.Count >= MaxQueued) return;
-        keys.Add(new KeyPress((KeyboardKey)key, (mods & ModAlt) != 0, (mods & ModControl) != 0));
+        keys.Add(new KeyPress((KeyboardKey)key, (mods & ModAlt) != 0, (mods & ModControl) != 0, (mods & ModShift) != 0));
     }
 
     /// <summary>The windowing library's record of raylib's window: what raylib hands out as the window handle on

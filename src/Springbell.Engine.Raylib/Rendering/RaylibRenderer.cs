@@ -74,6 +74,13 @@ public sealed class RaylibRenderer : IDisposable
     readonly HashSet<Node> revealed = new();
     readonly List<(Matrix3x2 toPixels, BoxHitArea box)> outlines = new();
 
+    /// <summary>Asked once a frame, before drawing: the node the focus ring is on, or null for no ring. The ring is
+    /// drawn around its hit area over everything, as drawing only (no tap meets it).</summary>
+    public Func<Node?>? Focus { get; set; }
+
+    Node? focusNode;
+    (Matrix3x2 toPixels, BoxHitArea box, float canvasScale)? ring;
+
     /// <summary>A line drawn over everything at the top left (the boot error when the content has no boot scene).</summary>
     public string? OverlayText { get; set; }
 
@@ -108,12 +115,14 @@ public sealed class RaylibRenderer : IDisposable
 
         for (int i = 0; i < items.Count; i++) Emit(items[i]);
         for (int i = 0; i < outlines.Count; i++) Outline(outlines[i].toPixels, outlines[i].box);
+        if (ring is var (ringPixels, ringBox, ringScale)) DrawFocusRing(ringPixels, ringBox, ringScale, world.UnscaledTime);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (!string.IsNullOrEmpty(OverlayText)) DrawOverlay(OverlayText, width);
         items.Clear();
         outlines.Clear();
+        ring = null;
         if ((frame & 255) == 0) PruneLabels();
     }
 
@@ -131,6 +140,8 @@ public sealed class RaylibRenderer : IDisposable
         outlines.Clear();
         if (RevealHotspots) Hotspots.Collect(world, revealed);
         else revealed.Clear();
+        focusNode = Focus?.Invoke();
+        ring = null;
         Collect(world, vp);
         PrepareLabels();
         return camera;
@@ -175,6 +186,7 @@ public sealed class RaylibRenderer : IDisposable
             if (v.Kind == VisibleKind.HitArea)
             {
                 if (revealed.Count > 0 && revealed.Contains(v.Node)) outlines.Add((v.ToCanvas * toPixels, (BoxHitArea)v.Component));
+                if (v.Node == focusNode) ring = (v.ToCanvas * toPixels, (BoxHitArea)v.Component, s);
                 continue;
             }
             Kind kind;
@@ -223,6 +235,80 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     static RColor WithAlpha(RColor c, byte a) => new(c.R, c.G, c.B, a);
+
+    // ---- the focus ring ----------------------------------------------------------------------------
+
+    const int CornerSegments = 6;
+    const double BreathSeconds = 1.4;
+    static readonly RColor Snow = new(244, 248, 252, 255);
+
+    /// <summary>
+    /// The focus ring around a hit area: a rounded gold band between night-blue edges, as the art's outlines are
+    /// drawn, standing a little off the area, with a faint snow-white halo so it reads on dark pictures too. Its
+    /// widths are in canvas units, so it keeps its look at every window size. It breathes (out and back a little,
+    /// the halo brighter and fainter) so the eye finds it on gold and white pictures alike.
+    /// </summary>
+    void DrawFocusRing(in Matrix3x2 toPixels, BoxHitArea box, float canvasScale, double time)
+    {
+        float breath = 0.5f + 0.5f * MathF.Sin((float)(time % BreathSeconds / BreathSeconds * 2 * Math.PI));
+        var half = box.EffectiveSize / 2;
+        // Local units per canvas unit along each axis: the ring keeps its widths however the node is scaled.
+        float ux = canvasScale / MathF.Max(1e-4f, new Vector2(toPixels.M11, toPixels.M12).Length());
+        float uy = canvasScale / MathF.Max(1e-4f, new Vector2(toPixels.M21, toPixels.M22).Length());
+        const float gap = 4, radius = 14;
+        // The corners' centres sit inside the area by the radius, as far as the area is large enough.
+        float rx = MathF.Min(radius * ux, half.X), ry = MathF.Min(radius * uy, half.Y);
+        var inner = new Vector4(box.offset.X - half.X + rx, box.offset.Y - half.Y + ry, box.offset.X + half.X - rx, box.offset.Y + half.Y - ry);
+        var corner = new Vector2(rx / ux, ry / uy);
+        uint white = Rlgl.GetTextureIdDefault();
+        var shape = new RingShape(toPixels, inner, corner, ux, uy);
+        float off = gap + 2 * breath;
+        RingBand(white, shape, off + 9.5f, off + 14, WithAlpha(Snow, (byte)(70 + 110 * breath)));
+        RingBand(white, shape, off + 6.5f, off + 9.5f, NightBlue);
+        RingBand(white, shape, off + 1.5f, off + 6.5f, GlowGold);
+        RingBand(white, shape, off - 1, off + 1.5f, WithAlpha(NightBlue, 230));
+    }
+
+    /// <summary>A rounded rectangle: its corners' centres (left, bottom, right, top in local units), the corners' radii
+    /// in canvas units, and local units per canvas unit along each axis.</summary>
+    readonly record struct RingShape(Matrix3x2 ToPixels, Vector4 Centres, Vector2 Radii, float Ux, float Uy)
+    {
+        /// <summary>Point <paramref name="k"/> of a corner's arc (corners anticlockwise from the top right) at
+        /// <paramref name="distance"/> canvas units outside the rectangle, in pixels.</summary>
+        public Vector2 Point(int corner, int k, float distance)
+        {
+            float angle = (corner + (float)k / CornerSegments) * MathF.PI / 2;
+            float cx = corner is 0 or 3 ? Centres.Z : Centres.X, cy = corner is 0 or 1 ? Centres.W : Centres.Y;
+            return Vector2.Transform(new Vector2(cx + MathF.Cos(angle) * (Radii.X + distance) * Ux,
+                cy + MathF.Sin(angle) * (Radii.Y + distance) * Uy), ToPixels);
+        }
+    }
+
+    /// <summary>The band of a rounded outline between <paramref name="from"/> and <paramref name="to"/> canvas units
+    /// outside the rectangle.</summary>
+    void RingBand(uint texture, in RingShape ring, float from, float to, RColor colour)
+    {
+        Vector2 firstIn = ring.Point(0, 0, from), firstOut = ring.Point(0, 0, to);
+        var (prevIn, prevOut) = (firstIn, firstOut);
+        for (int corner = 0; corner < 4; corner++)
+            for (int k = corner == 0 ? 1 : 0; k <= CornerSegments; k++)
+            {
+                var pIn = ring.Point(corner, k, from);
+                var pOut = ring.Point(corner, k, to);
+                Quad(texture, prevOut, prevIn, pIn, pOut, colour);
+                (prevIn, prevOut) = (pIn, pOut);
+            }
+        Quad(texture, prevOut, prevIn, firstIn, firstOut, colour);
+    }
+
+    /// <summary>A quad through four pixel points in order round its edge, sent the way raylib keeps it (front facing).</summary>
+    void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor colour)
+    {
+        var e1 = b - a;
+        var e2 = c - b;
+        Quads.Draw(texture, e1.X * e2.Y - e1.Y * e2.X > 0, a, b, c, d, 0, 0, 1, 1, colour);
+        QuadCount++;
+    }
 
     // ---- drawing -------------------------------------------------------------------------------
 

@@ -55,6 +55,9 @@ public sealed partial class ResourceStore
             {
                 var c = System.IO.Path.Combine(d.FullName, "content");
                 if (File.Exists(System.IO.Path.Combine(c, "settings.json"))) return c;
+                // A macOS bundle keeps it in Contents/Resources, beside Contents/MacOS where the program is.
+                c = System.IO.Path.Combine(d.FullName, "Resources", "content");
+                if (File.Exists(System.IO.Path.Combine(c, "settings.json"))) return c;
             }
         }
         return null;

@@ -102,10 +102,14 @@ public sealed class ApplicationServices
         return NetworkReachability.NotReachable;
     }
 
+    /// <summary>Whether <see cref="OpenURL"/> would open <paramref name="url"/>: an absolute web, store or mail address.</summary>
+    public static bool IsOpenable(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && Array.IndexOf(AllowedSchemes, uri.Scheme.ToLowerInvariant()) >= 0;
+
     /// <summary>Opens a web or store address; anything else is refused with a warning.</summary>
     public bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Array.IndexOf(AllowedSchemes, uri.Scheme.ToLowerInvariant()) < 0)
+        if (!IsOpenable(url))
         {
             Debug.LogWarning($"Refused to open '{url}': only web and store addresses are opened.");
             return false;

@@ -1,75 +1,127 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Springbell.Engine;
 
 /// <summary>
 /// The game's preferences: integers, floats and texts under text keys, kept in one SQLite database.
-/// Reads are served from an in-memory copy loaded at open; every write goes to the database at once,
-/// in its own statement (autocommit), so a killed process loses nothing that was written.
+/// Reads are served from an in-memory copy loaded at open. Every write goes to the database at once, in its own
+/// transaction, so a killed process loses nothing that was written. A write the database refuses (a full or
+/// read-only disk, an I/O error, another program holding the write lock) stays pending in memory: a thread of the
+/// store retries it, and every later write retries everything pending, until one succeeds. The caller never waits
+/// for a lock. <see cref="SaveBeforeQuit"/> retries once more and names the keys that still could not be written.
 /// Meant for the main thread; a lock keeps accidental use from other threads from corrupting it.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    // SQLite result codes that say the file itself is bad (as opposed to busy, locked or out of space).
+    // SQLite result codes that say the file itself is damaged (as opposed to unreadable, busy, locked or out of space).
     const int SqliteCorrupt = 11;
-    const int SqliteCantOpen = 14;
     const int SqliteNotADb = 26;
+    const int SqliteBusy = 5;
+    const int SqliteLocked = 6;
 
-    readonly object gate = new();
+    /// <summary>The longest database path, in UTF-8 bytes, that the database engine opens on this platform: its
+    /// limit is 512 bytes for the path of the database's side files (the longest, "-journal", adds 8).</summary>
+    public const int MaxPathBytes = 504;
+
+    /// <summary>How long the store's own thread lets one retry wait for another program's write lock.</summary>
+    const int RetryLockWaitMs = 250;
+    /// <summary>Between retries after an error other than a lock (a full disk), when no new write asks sooner.</summary>
+    const int RetryPauseMs = 1000;
+    /// <summary>How long the retry at quit may wait for a lock.</summary>
+    const int QuitLockWaitMs = 1000;
+    /// <summary>A lock held longer than this counts as trouble the player is told about.</summary>
+    static readonly TimeSpan LockTroubleAfter = TimeSpan.FromSeconds(2);
+
+    readonly object gate = new();   // values and pending
+    readonly object io = new();     // the connection and its statements
     readonly Dictionary<string, object> values;
+    /// <summary>Keys written but not yet in the database: the value to write, or null for a deletion.</summary>
+    readonly Dictionary<string, Pending> pending = new(StringComparer.Ordinal);
+    long clearPending;              // version of a delete-all not yet in the database; 0 for none
+    long version;
     readonly SqliteConnection? connection;
-    readonly SqliteCommand? upsert;
-    readonly SqliteParameter? upsertKey;
-    readonly SqliteParameter? upsertValue;
-    readonly SqliteCommand? delete;
-    readonly SqliteParameter? deleteKey;
-    readonly SqliteCommand? deleteAll;
+    readonly sqlite3? db;
+    readonly sqlite3_stmt? upsert, delete, deleteAll;
     readonly Logger? log;
-    bool writeFailing;
+    /// <summary>Why nothing is written at all (a store that could not be opened); null for a working store.</summary>
+    readonly string? unsavable;
+    /// <summary>The file as the log names it: <see cref="Path"/>, or the file that could not be opened.</summary>
+    readonly string? file;
+
+    Thread? retrier;
+    readonly AutoResetEvent wake = new(false);
+    volatile bool retrying;
+    volatile bool stopping;
+    volatile int failureCode;       // the result code of the last failed attempt, 0 when the last attempt succeeded
+    DateTime troubleSince;
+    string? failureText;
+    long reportedAtQuit = -1;
     bool disposed;
+
+    readonly record struct Pending(object? Value, long Version);
 
     /// <summary>The database file, or null for a store that lives in memory only.</summary>
     public string? Path { get; }
 
-    PreferenceStore(Dictionary<string, object> values, string? path, SqliteConnection? connection, Logger? log)
+    /// <summary>Tests: a non-zero SQLite result code makes every write attempt fail with it before it reaches the
+    /// database (13 a full disk, 8 a read-only one, 10 an I/O error, 5 a lock), as a refusing disk would.</summary>
+    public int FailWritesWith { get; set; }
+
+    PreferenceStore(Dictionary<string, object> values, string? path, SqliteConnection? connection, Logger? log, string? unsavable = null, string? file = null)
     {
         this.values = values;
         Path = path;
+        this.file = file ?? path;
         this.connection = connection;
         this.log = log;
+        this.unsavable = unsavable;
+        if (unsavable != null) troubleSince = DateTime.UtcNow;
         if (connection == null) return;
 
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        delete.Prepare();
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs";
-        deleteAll.Prepare();
+        db = connection.Handle!;
+        raw.sqlite3_busy_timeout(db, 0); // a write never waits on the caller's thread
+        upsert = Prepare(db, "INSERT INTO prefs (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+        delete = Prepare(db, "DELETE FROM prefs WHERE key = ?1");
+        deleteAll = Prepare(db, "DELETE FROM prefs");
     }
 
-    /// <summary>A store that keeps its values in memory only (tests, and the fallback when no file can be used).</summary>
+    static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+        return stmt;
+    }
+
+    /// <summary>A store that keeps its values in memory only (tests).</summary>
     public static PreferenceStore InMemory() => new(new Dictionary<string, object>(StringComparer.Ordinal), null, null, null);
 
+    /// <summary>The fallback when the file can't be used: values in memory, every write counted as not saved.</summary>
+    static PreferenceStore Unsaved(Logger log, string file, string why) => new(new Dictionary<string, object>(StringComparer.Ordinal), null, null, log, why, file);
+
     /// <summary>
-    /// Opens (or creates) the database at <paramref name="path"/>. A file that is not a database, cannot be
-    /// opened or fails its integrity check is moved aside to "&lt;name&gt;.broken-&lt;yyyyMMdd-HHmmss&gt;" and an
-    /// empty store is opened in its place; if no file can be used at all the store lives in memory. Either
-    /// way one error line is logged and the call never throws for what it finds on disk.
+    /// Opens (or creates) the database at <paramref name="path"/>. Only a file the database engine reports as
+    /// damaged (not a database, corrupt, failing its integrity check), or a folder in its place, is moved aside
+    /// to "&lt;name&gt;.broken-&lt;yyyyMMdd-HHmmss&gt;" and an empty store is opened in its place. A file that
+    /// merely can't be opened or read (permissions, another owner, a lock, an I/O error), a path too long for the
+    /// database engine, or a symbolic link in its place is left untouched: the store then lives in memory, writes
+    /// nothing and reports <see cref="SaveTrouble"/>. Either way one line says why, and the call never throws for
+    /// what it finds on disk.
     /// </summary>
     public static PreferenceStore Open(string path, Logger log)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
         string full = System.IO.Path.GetFullPath(path);
+        const string inMemory = "preferences are kept in memory only and will not be saved";
+
+        int bytes = Encoding.UTF8.GetByteCount(full);
+        if (bytes > MaxPathBytes)
+            return Fail(log, full, $"Preference store '{full}' can't be opened: its path is {bytes} bytes long and the database engine takes at most {MaxPathBytes}; {inMemory}.");
+        if (LinkAmong(full) is { } link)
+            return Fail(log, full, $"Preference store '{full}' can't be opened: '{link}' is a symbolic link, which the store does not follow; {inMemory}.");
 
         try
         {
@@ -78,39 +130,57 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write(LogLevel.Error, $"Preference store '{full}' can't be created ({e.Message}); preferences are kept in memory only and will not be saved.");
-            return InMemory();
+            return Fail(log, full, $"Preference store '{full}' can't be created ({e.Message}); {inMemory}.");
         }
 
         var (store, failure) = TryOpenFile(full, log);
         if (store != null) return store;
 
-        if (!IsBadFile(failure!))
+        if (!IsDamaged(full, failure!))
         {
-            // Busy, locked, read-only, disk full...: the file may well be healthy, so leave it where it is.
-            log.Write(LogLevel.Error, $"Preference store '{full}' can't be opened ({Describe(failure!)}); preferences are kept in memory only and will not be saved.");
-            return InMemory();
+            // Permissions, another owner, busy, locked, read-only, disk full...: the file may well be healthy, so it stays where it is.
+            return Fail(log, full, $"Preference store '{full}' can't be opened ({Describe(failure!)}); it is left as it is and {inMemory} in this run.");
         }
 
-        string broken;
+        string? broken;
         try
         {
             broken = MoveAside(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write(LogLevel.Error, $"Preference store '{full}' is unusable ({Describe(failure!)}) and can't be moved aside ({e.Message}); preferences are kept in memory only and will not be saved.");
-            return InMemory();
+            return Fail(log, full, $"Preference store '{full}' is damaged ({Describe(failure!)}) and can't be moved aside ({e.Message}); {inMemory}.");
         }
+        if (broken == null)
+            return Fail(log, full, $"Preference store '{full}' can't be opened ({Describe(failure!)}); {inMemory}.");
 
         var (fresh, freshFailure) = TryOpenFile(full, log);
         if (fresh != null)
         {
-            log.Write(LogLevel.Error, $"Preference store '{full}' is unusable ({Describe(failure!)}); moved it to '{broken}' and started with an empty store.");
+            log.Write(LogLevel.Error, $"Preference store '{full}' is damaged ({Describe(failure!)}); moved it to '{broken}' and started with an empty store.");
             return fresh;
         }
-        log.Write(LogLevel.Error, $"Preference store '{full}' is unusable ({Describe(failure!)}); moved it to '{broken}', but a new one can't be created ({Describe(freshFailure!)}); preferences are kept in memory only and will not be saved.");
-        return InMemory();
+        return Fail(log, full, $"Preference store '{full}' is damaged ({Describe(failure!)}); moved it to '{broken}', but a new one can't be created ({Describe(freshFailure!)}); {inMemory}.");
+    }
+
+    static PreferenceStore Fail(Logger log, string file, string line)
+    {
+        log.Write(LogLevel.Error, line);
+        return Unsaved(log, file, line);
+    }
+
+    /// <summary>The database or one of its side files when it is a symbolic link; null when none is.</summary>
+    static string? LinkAmong(string full)
+    {
+        foreach (var p in new[] { full, full + "-wal", full + "-shm", full + "-journal" })
+        {
+            try
+            {
+                if (new FileInfo(p).LinkTarget != null) return p;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
     }
 
     static (PreferenceStore? store, Exception? failure) TryOpenFile(string path, Logger log)
@@ -124,7 +194,7 @@ public sealed class PreferenceStore : IDisposable
                 DataSource = path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
-                // Another instance of the game may hold the file for a moment; wait that long, not 30 s.
+                // Opening happens at start-up, off the frames: another program may hold the file for a moment.
                 DefaultTimeout = 5,
             }.ToString();
             conn = new SqliteConnection(cs);
@@ -132,7 +202,7 @@ public sealed class PreferenceStore : IDisposable
 
             string check = ScalarText(conn, "PRAGMA quick_check");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidDataException("integrity check failed: " + check);
+                throw new DamagedStoreException("integrity check failed: " + check);
 
             // WAL: a commit appends to the -wal file and never rewrites pages of the database in place, so a
             // process killed at any instant leaves either the old or the new state. synchronous=NORMAL skips
@@ -142,7 +212,7 @@ public sealed class PreferenceStore : IDisposable
             // FULL would cost a disk flush per preference write for no gain here.
             string mode = ScalarText(conn, "PRAGMA journal_mode=WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidDataException("journal mode stays " + mode);
+                throw new IOException("the journal can't be switched to write-ahead logging (it stays " + mode + "); the file or its folder may be read-only");
             Execute(conn, "PRAGMA synchronous=NORMAL");
             // The value column has no declared type, so every value keeps the storage class it was written with.
             Execute(conn, "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, value) WITHOUT ROWID");
@@ -167,32 +237,37 @@ public sealed class PreferenceStore : IDisposable
             }
             return (new PreferenceStore(values, path, conn, log), null);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException)
         {
             conn?.Dispose();
             return (null, e);
         }
     }
 
-    static bool IsBadFile(Exception e) => e switch
+    sealed class DamagedStoreException(string message) : Exception(message);
+
+    /// <summary>Only what the database engine calls damaged, or a folder where the file should be.</summary>
+    static bool IsDamaged(string path, Exception e) => Directory.Exists(path) || e switch
     {
-        InvalidDataException => true,
-        SqliteException s => s.SqliteErrorCode is SqliteCorrupt or SqliteNotADb or SqliteCantOpen,
+        DamagedStoreException => true,
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb,
         _ => false,
     };
 
     static string Describe(Exception e) => e.Message.TrimEnd('.');
 
-    /// <summary>Renames the database (and its -wal and -shm files, which belong to it) to a free dated name.</summary>
-    static string MoveAside(string path)
+    /// <summary>Renames the database (and its -wal and -shm files, which belong to it) to a free dated name; null
+    /// when there was nothing to move.</summary>
+    static string? MoveAside(string path)
     {
+        if (!Exists(path)) return null;
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = path + ".broken-" + stamp;
         for (int n = 2; Exists(target) || Exists(target + "-wal") || Exists(target + "-shm"); n++)
             target = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
 
         if (Directory.Exists(path)) Directory.Move(path, target);
-        else if (File.Exists(path)) File.Move(path, target);
+        else File.Move(path, target);
 
         // A write-ahead log left next to a fresh database would be replayed into it, so it must go too.
         foreach (var suffix in new[] { "-wal", "-shm" })
@@ -253,28 +328,57 @@ public sealed class PreferenceStore : IDisposable
         lock (gate) return new Dictionary<string, object>(values, StringComparer.Ordinal);
     }
 
+    // ---- the state of saving -------------------------------------------------------------------
+
+    /// <summary>
+    /// True while changes can't be saved: the file could not be opened, or writes fail (a full or read-only
+    /// disk, an I/O error), or another program has held the write lock for a while. The changes are kept in
+    /// memory meanwhile. Safe from any thread.
+    /// </summary>
+    public bool SaveTrouble
+    {
+        get
+        {
+            if (unsavable != null) return true;
+            if (!retrying) return false;
+            if (failureCode is not (SqliteBusy or SqliteLocked)) return true;
+            lock (gate) return DateTime.UtcNow - troubleSince >= LockTroubleAfter;
+        }
+    }
+
+    /// <summary>The keys whose latest change is not in the database yet, in order ("*" stands for a delete-all).</summary>
+    public IReadOnlyList<string> PendingKeys
+    {
+        get
+        {
+            lock (gate)
+            {
+                var keys = pending.Keys.Order(StringComparer.Ordinal).ToList();
+                if (clearPending != 0) keys.Insert(0, "*");
+                return keys;
+            }
+        }
+    }
+
     // ---- writes --------------------------------------------------------------------------------
 
-    public void SetInt(string key, int value) => Set(key, value, SqliteType.Integer);
+    public void SetInt(string key, int value) => Set(key, value);
 
     // Stored as REAL; float -> double -> float gives back the same float.
-    public void SetFloat(string key, float value) => Set(key, value, SqliteType.Real);
+    public void SetFloat(string key, float value) => Set(key, value);
 
-    public void SetString(string key, string value) => Set(key, value ?? "", SqliteType.Text);
+    public void SetString(string key, string value) => Set(key, value ?? "");
 
-    void Set(string key, object boxed, SqliteType type)
+    void Set(string key, object boxed)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             values[key] = boxed;
-            if (upsert == null) return;
-            upsertKey!.Value = key;
-            upsertValue!.SqliteType = type;
-            upsertValue.Value = boxed is float f ? (double)f : boxed;
-            Run(upsert, "write '" + key + "'");
+            if (Tracks) pending[key] = new Pending(boxed, ++version);
         }
+        Write();
     }
 
     public void DeleteKey(string key)
@@ -283,10 +387,10 @@ public sealed class PreferenceStore : IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!values.Remove(key) || delete == null) return;
-            deleteKey!.Value = key;
-            Run(delete, "delete '" + key + "'");
+            if (!values.Remove(key) || !Tracks) return;
+            pending[key] = new Pending(null, ++version);
         }
+        Write();
     }
 
     public void DeleteAll()
@@ -295,27 +399,203 @@ public sealed class PreferenceStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             values.Clear();
-            if (deleteAll != null) Run(deleteAll, "delete all keys");
+            pending.Clear();
+            if (Tracks) clearPending = ++version;
+        }
+        Write();
+    }
+
+    /// <summary>Whether writes are counted until saved: a file store, or one that could not open its file.</summary>
+    bool Tracks => db != null || unsavable != null;
+
+    /// <summary>Nothing to do: every write is committed at once, or pending with the store's own retries.</summary>
+    public void Save() { }
+
+    /// <summary>Writes everything pending on the caller's thread when the database takes it at once; otherwise (a
+    /// lock, a refusing disk, the store's thread busy writing) the store's thread retries and the caller goes on.</summary>
+    void Write()
+    {
+        if (db == null) return;
+        // The store's thread holds the connection for one attempt: microseconds against a refusing disk, which is
+        // worth waiting for so this write retries everything at once; up to its lock wait against a lock, which is not.
+        if (!Monitor.TryEnter(io, failureCode is SqliteBusy or SqliteLocked ? 0 : 50))
+        {
+            wake.Set(); // the store's thread is writing: it takes this change too
+            return;
+        }
+        try
+        {
+            if (TryCommit(0)) retrying = false;
+            else StartRetrying();
+        }
+        finally { Monitor.Exit(io); }
+    }
+
+    /// <summary>Writes everything pending in one transaction, waiting at most <paramref name="lockWaitMs"/> for a
+    /// lock. Holds <see cref="io"/>. False, with everything still pending, when the database refused it.</summary>
+    bool TryCommit(int lockWaitMs)
+    {
+        Dictionary<string, Pending> batch;
+        long clear;
+        lock (gate)
+        {
+            if (pending.Count == 0 && clearPending == 0) return Succeeded();
+            batch = new Dictionary<string, Pending>(pending, StringComparer.Ordinal);
+            clear = clearPending;
+        }
+
+        int rc = FailWritesWith;
+        string? message = rc != 0 ? "simulated: " + raw.sqlite3_errstr(rc).utf8_to_string() : null;
+        if (rc == 0)
+        {
+            raw.sqlite3_busy_timeout(db!, lockWaitMs);
+            try
+            {
+                rc = raw.sqlite3_exec(db!, "BEGIN IMMEDIATE");
+                if (rc == raw.SQLITE_OK && clear != 0) rc = Step(deleteAll!);
+                foreach (var (key, p) in batch)
+                {
+                    if (rc != raw.SQLITE_OK) break;
+                    rc = p.Value == null ? Step(delete!, key) : Step(upsert!, key, p.Value);
+                }
+                if (rc == raw.SQLITE_OK) rc = raw.sqlite3_exec(db!, "COMMIT");
+                if (rc != raw.SQLITE_OK)
+                {
+                    message = raw.sqlite3_errmsg(db!).utf8_to_string();
+                    if (raw.sqlite3_get_autocommit(db!) == 0) raw.sqlite3_exec(db!, "ROLLBACK");
+                }
+            }
+            finally { raw.sqlite3_busy_timeout(db!, 0); }
+        }
+        if (rc != raw.SQLITE_OK)
+        {
+            Failed(rc & 0xFF, message ?? "error " + rc.ToString(CultureInfo.InvariantCulture));
+            return false;
+        }
+
+        lock (gate)
+        {
+            foreach (var (key, p) in batch)
+                if (pending.TryGetValue(key, out var now) && now.Version == p.Version) pending.Remove(key);
+            if (clearPending == clear) clearPending = 0;
+            if (pending.Count > 0 || clearPending != 0) return false; // written meanwhile: the next round takes it
+        }
+        return Succeeded();
+    }
+
+    int Step(sqlite3_stmt stmt, string? key = null, object? value = null)
+    {
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        if (key != null) raw.sqlite3_bind_text(stmt, 1, key);
+        switch (value)
+        {
+            case int i: raw.sqlite3_bind_int64(stmt, 2, i); break;
+            case float f: raw.sqlite3_bind_double(stmt, 2, f); break;
+            case string s: raw.sqlite3_bind_text(stmt, 2, s); break;
+        }
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
+    }
+
+    void Failed(int code, string message)
+    {
+        bool locked = code is SqliteBusy or SqliteLocked;
+        bool first;
+        lock (gate)
+        {
+            first = failureCode == 0;
+            if (first) troubleSince = DateTime.UtcNow;
+            failureCode = code;
+            failureText = message;
+        }
+        // One line per outage, not one per write.
+        if (!first) return;
+        if (locked)
+            log?.Write(LogLevel.Warning, $"Preference store '{Path}' is locked by another program ({message}); changes are kept in memory and written as soon as it lets go.");
+        else
+            log?.Write(LogLevel.Error, $"Preference store '{Path}' can't be written ({message}); changes are kept in memory and written as soon as writes succeed again.");
+    }
+
+    bool Succeeded()
+    {
+        int was;
+        lock (gate)
+        {
+            was = failureCode;
+            failureCode = 0;
+            failureText = null;
+        }
+        if (was != 0) log?.Write(LogLevel.Log, $"Preference store '{Path}' can be written again; every change kept in memory is saved.");
+        return true;
+    }
+
+    void StartRetrying()
+    {
+        retrying = true;
+        if (retrier == null)
+        {
+            retrier = new Thread(RetryLoop) { IsBackground = true, Name = "preference store retries" };
+            retrier.Start();
+        }
+        wake.Set();
+    }
+
+    /// <summary>The store's thread: retries what is pending, at once after a new write or a lock, else after a
+    /// pause, until the database takes it; then sleeps until the next refusal.</summary>
+    void RetryLoop()
+    {
+        while (!stopping)
+        {
+            bool ok;
+            lock (io)
+            {
+                if (stopping) return;
+                ok = TryCommit(RetryLockWaitMs);
+            }
+            if (ok)
+            {
+                retrying = false;
+                // A write that saw the retry still running left its change to this thread.
+                if (!HasPending) wake.WaitOne();
+                continue;
+            }
+            wake.WaitOne(failureCode is SqliteBusy or SqliteLocked ? 20 : RetryPauseMs);
         }
     }
 
-    /// <summary>Nothing to do: every write is already committed.</summary>
-    public void Save() { }
-
-    void Run(SqliteCommand cmd, string what)
+    bool HasPending
     {
-        try
+        get { lock (gate) return pending.Count > 0 || clearPending != 0; }
+    }
+
+    /// <summary>
+    /// The last chance at quit: one more attempt to write what is pending (waiting up to a second for a lock);
+    /// if something still can't be saved, one error line names exactly those keys. True when nothing is left unsaved.
+    /// </summary>
+    public bool SaveBeforeQuit()
+    {
+        if (db != null)
         {
-            cmd.ExecuteNonQuery();
-            writeFailing = false;
+            lock (io)
+            {
+                if (!disposed && TryCommit(QuitLockWaitMs)) retrying = false;
+            }
         }
-        catch (SqliteException e)
+        var keys = PendingKeys;
+        if (keys.Count == 0) return true;
+        long seen;
+        string why;
+        lock (gate)
         {
-            // The in-memory copy keeps the value for this run. Say so once per outage, not once per write.
-            if (!writeFailing)
-                log?.Write(LogLevel.Error, $"Preference store '{Path}' couldn't {what} ({Describe(e)}); changes are kept for this run only until writes succeed again.");
-            writeFailing = true;
+            seen = version;
+            why = unsavable != null ? "the store could not be opened" : failureText ?? "writes fail";
         }
+        if (Interlocked.Exchange(ref reportedAtQuit, seen) == seen) return false; // this state was reported already
+        var names = string.Join(", ", keys.Select(k => k == "*" ? "(delete all keys)" : "'" + k + "'"));
+        log?.Write(LogLevel.Error, $"Preference store '{file ?? "(memory)"}': {keys.Count} change(s) could not be saved ({why.TrimEnd('.')}) and are lost: {names}.");
+        return false;
     }
 
     public void Dispose()
@@ -323,11 +603,22 @@ public sealed class PreferenceStore : IDisposable
         lock (gate)
         {
             if (disposed) return;
-            disposed = true;
+        }
+        long now;
+        lock (gate) now = version;
+        // After the quit's own attempt nothing is tried again unless something was written since.
+        if (Tracks && HasPending && Interlocked.Read(ref reportedAtQuit) != now) SaveBeforeQuit();
+        stopping = true;
+        wake.Set();
+        retrier?.Join();
+        lock (io)
+        {
+            lock (gate) disposed = true;
             upsert?.Dispose();
             delete?.Dispose();
             deleteAll?.Dispose();
             connection?.Dispose();
         }
+        wake.Dispose();
     }
 }

@@ -30,8 +30,14 @@ public static class XPlayerPrefs
     /// <summary>The app's private files directory: the activity's on the device, "files" in the data directory elsewhere.</summary>
     public static string SaveDirectory => saveDirectory ??= ResolveSaveDirectory();
 
-    static string ResolveSaveDirectory() =>
-        (PlatformConfig.IsAndroidDevice ? KXCoreUtils.GetFilesDirectory() : null) ?? PlatformConfig.FilesDirectory;
+    static string ResolveSaveDirectory()
+    {
+        var desktop = PlatformConfig.FilesDirectory;
+        // The device's canonical path resolves a symbolic link put in the files folder's place; handed on as it is,
+        // the link is seen by the file writer, which does not write through it.
+        if (XPlayerPrefsFileSystem.IsLink(desktop)) return desktop;
+        return (PlatformConfig.IsAndroidDevice ? KXCoreUtils.GetFilesDirectory() : null) ?? desktop;
+    }
 
     public static void Init() => PreCheckSaveData();
 

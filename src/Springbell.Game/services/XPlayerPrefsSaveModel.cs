@@ -158,33 +158,86 @@ public class XPlayerPrefsSaveModel
 
     // ---- loading ----------------------------------------------------------------------------------
 
-    /// <summary>Loads the file; a damaged one (too short, wrong tags, wrong checksum, unreadable) is replaced by
-    /// the backup. A missing file leaves the model empty without looking at the backup.</summary>
+    /// <summary>
+    /// Loads the file. A file that is missing (deleted, or something else in its place), unreadable or damaged
+    /// (too short, wrong tags, wrong checksum) is replaced by the backup, with a line saying so when the backup
+    /// held values. A file that differs from a whole backup is kept, and the keys whose values the backup's
+    /// next rewrite drops are named in a line.
+    /// </summary>
     public void LoadFromData(string path, string fileName)
     {
         isChanged = true;
         var file = Path.Combine(path, fileName);
-        if (!fileSystem.FileExists(file)) return;
-        byte[] bytes;
-        try { bytes = fileSystem.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string problem;
+        if (!fileSystem.FileExists(file)) problem = Directory.Exists(file) ? "is a folder, not a file" : "is missing";
+        else
         {
-            LoadFromBackup(path, fileName);
-            return;
+            byte[]? bytes = null;
+            try { bytes = fileSystem.ReadAllBytes(file); problem = "is damaged"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"can't be read ({e.Message.TrimEnd('.')})"; }
+            if (bytes != null && TryTakeOver(bytes))
+            {
+                NoteBackupDifferences(file, fileName);
+                return;
+            }
         }
-        if (!TryTakeOver(bytes)) LoadFromBackup(path, fileName);
+        bool hadBackup = PlayerPrefs.HasKey(fileName + BK_SUFFIX);
+        if (LoadFromBackup(path, fileName))
+            Debug.Log($"XPlayerPrefs: '{file}' {problem}; its values were restored from the backup in the preference store.");
+        else if (problem != "is missing" || hadBackup)
+            Debug.LogWarning($"XPlayerPrefs: '{file}' {problem} and its backup in the preference store {(hadBackup ? "is damaged" : "is missing")}; the values start empty.");
     }
 
-    /// <summary>Loads the backup from the preference store; a missing or damaged one leaves the model empty.</summary>
-    public void LoadFromBackup(string path, string fileName)
+    /// <summary>Loads the backup from the preference store; a missing or damaged one leaves the model empty (false).</summary>
+    public bool LoadFromBackup(string path, string fileName)
     {
         isChanged = true;
+        var backup = ReadBackup(fileName);
+        if (backup == null) return false;
+        TakeOver(backup);
+        return true;
+    }
+
+    static XPlayerPrefsSaveModel? ReadBackup(string fileName)
+    {
         var text = PlayerPrefs.GetString(fileName + BK_SUFFIX, "");
-        if (string.IsNullOrEmpty(text)) return;
-        byte[] bytes;
-        try { bytes = DecodeBase64(text); }
-        catch (FormatException) { return; }
-        TryTakeOver(bytes);
+        if (string.IsNullOrEmpty(text)) return null;
+        var m = new XPlayerPrefsSaveModel();
+        try { return m.TryTakeOver(DecodeBase64(text)) ? m : null; }
+        catch (FormatException) { return null; }
+    }
+
+    /// <summary>The backup is written before the file, so a whole backup that differs from the file holds values a
+    /// save did not finish; the file wins, as it always has, but what the backup's next rewrite loses is named.</summary>
+    void NoteBackupDifferences(string file, string fileName)
+    {
+        var backup = ReadBackup(fileName);
+        if (backup == null) return;
+        var differ = new SortedSet<string>(StringComparer.OrdinalIgnoreCase);
+        Differences(strPool, backup.strPool, differ);
+        Differences(floatPool, backup.floatPool, differ);
+        Differences(intPool, backup.intPool, differ);
+        Differences(boolPool, backup.boolPool, differ);
+        Differences(vector2Pool, backup.vector2Pool, differ);
+        Differences(vector3Pool, backup.vector3Pool, differ);
+        if (differ.Count == 0) return;
+        Debug.LogWarning($"XPlayerPrefs: the backup in the preference store holds other values than '{file}' for {string.Join(", ", differ)}; the file's values are kept and the backup's are replaced at the next save.");
+    }
+
+    static void Differences<TRecord>(Dictionary<string, TRecord> mine, Dictionary<string, TRecord> theirs, SortedSet<string> into) where TRecord : struct
+    {
+        foreach (var (key, record) in theirs)
+            if (!mine.TryGetValue(key, out var own) || !EqualityComparer<TRecord>.Default.Equals(own, record)) into.Add(key);
+    }
+
+    void TakeOver(XPlayerPrefsSaveModel parsed)
+    {
+        strPool = parsed.strPool;
+        floatPool = parsed.floatPool;
+        intPool = parsed.intPool;
+        boolPool = parsed.boolPool;
+        vector2Pool = parsed.vector2Pool;
+        vector3Pool = parsed.vector3Pool;
     }
 
     /// <summary>Checks a container and takes over its pools; false, leaving the model as it was, when it is damaged.</summary>
@@ -203,12 +256,7 @@ public class XPlayerPrefsSaveModel
         {
             return false;
         }
-        strPool = parsed.strPool;
-        floatPool = parsed.floatPool;
-        intPool = parsed.intPool;
-        boolPool = parsed.boolPool;
-        vector2Pool = parsed.vector2Pool;
-        vector3Pool = parsed.vector3Pool;
+        TakeOver(parsed);
         return true;
     }
 

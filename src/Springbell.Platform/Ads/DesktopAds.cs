@@ -2,10 +2,12 @@ using Springbell.Engine;
 
 namespace Springbell.Platform;
 
-/// <summary>What the desktop test ads do, from the setting "ads.test".</summary>
+/// <summary>What the desktop ads do, from the setting "ads.test".</summary>
 public enum TestAdMode
 {
-    /// <summary>"show": every ad shows.</summary>
+    /// <summary>"house", the default: our own games from the publisher's catalogue; no ad when it has none.</summary>
+    House,
+    /// <summary>"show": every ad shows as a labelled test card.</summary>
     Show,
     /// <summary>"fail": no ad can be shown.</summary>
     Fail,
@@ -16,8 +18,8 @@ public enum TestAdMode
 /// <summary>
 /// The desktop stand-in for the publisher's device ad library, the class
 /// "com.brindle.tessel_adsdk.kxadsdkenginebridge.EngineBridge": a constructor without arguments, the static
-/// "GetInstance", and on the shared bridge object the ad operations. It shows labelled test ads in the
-/// window (<see cref="TestAdOverlay"/>) and answers by engine messages to the node "KXADEngineMgr".
+/// "GetInstance", and on the shared bridge object the ad operations. It shows house ads of our own games, or
+/// labelled test cards for tests, in the window (<see cref="TestAdOverlay"/>) and answers by engine messages to the node "KXADEngineMgr".
 /// </summary>
 public static class DesktopAds
 {
@@ -35,12 +37,13 @@ public static class DesktopAds
         if (!DeviceBridge.IsRegistered(BridgeClass)) DeviceBridge.TryRegister(Definition());
     }
 
-    /// <summary>The mode the setting asks for; "show" when it is absent or unknown.</summary>
+    /// <summary>The mode the setting asks for; "house" when it is absent or unknown.</summary>
     public static TestAdMode Mode => PlatformConfig.Setting(ModeSetting)?.Trim().ToLowerInvariant() switch
     {
+        "show" => TestAdMode.Show,
         "fail" => TestAdMode.Fail,
         "none" => TestAdMode.None,
-        _ => TestAdMode.Show,
+        _ => TestAdMode.House,
     };
 
     static DeviceClassDefinition Definition()

@@ -7,10 +7,13 @@ using static Springbell.Platform.WinterPalette;
 namespace Springbell.Platform;
 
 /// <summary>
-/// The test ads of the desktop ad library, drawn as nodes on a persistent canvas above the game (below the
+/// The ads of the desktop ad library, drawn as nodes on a persistent canvas above the game (below the
 /// library's alert dialogs): a 320 x 50 banner at the bottom or top edge while it is shown, a full-screen
-/// interstitial closed with "TestAdClose", and a rewarded video that counts down
-/// <see cref="VideoSeconds"/> seconds of real time before "TestAdClose" appears. Each says "测试广告".
+/// interstitial closed with "TestAdClose", and a rewarded video that counts down <see cref="VideoSeconds"/>
+/// seconds of real time. By default ("house") they show our own games from the publisher's catalogue
+/// (<see cref="HouseAdCards"/>): the rewarded card can be closed at any time, but only at its end is the reward
+/// earned; an early close reports the show as failed. For tests ("show", "fail", "none") they are cards that say
+/// "测试广告", and the test video's "TestAdClose" appears only at its end.
 /// While a full-screen ad shows, its backdrop takes every tap and the game hears what a device would tell
 /// it: the app went away when the ad opened and came back when it closed. Main thread only.
 /// </summary>
@@ -42,6 +45,14 @@ public sealed class TestAdOverlay : Behaviour
     double lastInterstitialEnd = double.NegativeInfinity;
     Text? countdown;
     Node? progress;
+    float progressWidth = ProgressWidth;
+    HouseAdCards.VideoCard? houseVideo;
+    IReadOnlyList<HouseGame>? houseGames;
+    readonly Dictionary<string, Sprite?> housePictures = new(StringComparer.Ordinal);
+    int nextHouseGame;
+
+    /// <summary>"Early close" of a rewarded card: what the library reports to the game.</summary>
+    public const string ClosedEarly = "closed before the end";
 
     /// <summary>The overlay of the running world, made on first use.</summary>
     public static TestAdOverlay Get()
@@ -67,7 +78,46 @@ public sealed class TestAdOverlay : Behaviour
     {
         if (initialized) return;
         initialized = true;
-        Debug.Log($"[EngineBridge] initialize: desktop test ads ({DesktopAds.ModeSetting} = {DesktopAds.Mode.ToString().ToLowerInvariant()})");
+        Debug.Log($"[EngineBridge] initialize: desktop ads ({DesktopAds.ModeSetting} = {DesktopAds.Mode.ToString().ToLowerInvariant()})");
+        if (DesktopAds.Mode == TestAdMode.House) _ = HouseGames;
+    }
+
+    static bool IsHouse => DesktopAds.Mode == TestAdMode.House;
+
+    /// <summary>The catalogue's games, read on first use; a catalogue without any is logged once.</summary>
+    IReadOnlyList<HouseGame> HouseGames
+    {
+        get
+        {
+            if (houseGames != null) return houseGames;
+            houseGames = HouseCatalogue.Load(PlatformConfig.ContentRoot, out var problem);
+            if (houseGames.Count == 0) Debug.LogWarning($"[EngineBridge] no house ads to show: {problem}");
+            return houseGames;
+        }
+    }
+
+    /// <summary>The next game in turn whose picture can be shown, or null when none can.</summary>
+    (HouseGame game, Sprite picture)? NextHouseGame()
+    {
+        var games = HouseGames;
+        for (int tried = 0; tried < games.Count; tried++)
+        {
+            var game = games[nextHouseGame++ % games.Count];
+            if (!housePictures.TryGetValue(game.PicturePath, out var picture))
+            {
+                picture = HouseCatalogue.Picture(game);
+                if (picture == null) Debug.LogWarning($"[EngineBridge] the picture of '{game.Name}' can't be shown: {game.PicturePath}");
+                housePictures[game.PicturePath] = picture;
+            }
+            if (picture != null) return (game, picture);
+        }
+        return null;
+    }
+
+    void OpenGamePage(HouseGame game, string what)
+    {
+        DesktopAds.Answer("onADClickCallback", what);
+        Application.OpenURL(game.Link);
     }
 
     internal void SetGravity(int value)
@@ -80,7 +130,17 @@ public sealed class TestAdOverlay : Behaviour
     {
         if (!initialized) { DesktopAds.Answer("onBannerErrorCallback", "not initialized"); return; }
         if (DesktopAds.Mode == TestAdMode.Fail) { DesktopAds.Answer("onBannerErrorCallback", "no fill"); return; }
-        if (!IsBannerShowing) banner = BuildBanner();
+        if (!IsBannerShowing)
+        {
+            if (IsHouse)
+            {
+                if (NextHouseGame() is not var (game, picture)) { DesktopAds.Answer("onBannerErrorCallback", "no fill"); return; }
+                banner = HouseAdCards.Banner(gameObject, game, picture, () => OpenGamePage(game, "banner"));
+                PlaceBanner(banner);
+                banner.SetAsFirstSibling();
+            }
+            else banner = BuildBanner();
+        }
         DesktopAds.Answer("onBannerLoadedCallback", "");
         DesktopAds.Answer("onBannerShowCallback", "");
     }
@@ -101,6 +161,12 @@ public sealed class TestAdOverlay : Behaviour
             DesktopAds.Answer("onShowFailedCallback", "too soon");
             return;
         }
+        if (IsHouse)
+        {
+            if (NextHouseGame() is not var (game, picture)) { DesktopAds.Answer("onShowFailedCallback", "no fill"); return; }
+            Open(HouseAdCards.Interstitial(gameObject, game, picture, () => OpenGamePage(game, ""), CloseFullScreen), video: false);
+            return;
+        }
         Open(BuildInterstitial(), video: false);
     }
 
@@ -109,6 +175,18 @@ public sealed class TestAdOverlay : Behaviour
         if (!CanOpen(video: true)) return;
         videoLeft = VideoSeconds;
         videoDone = false;
+        if (IsHouse)
+        {
+            if (NextHouseGame() is not var (game, picture)) { DesktopAds.Answer("onShowFailedCallback", "no video ready"); return; }
+            houseVideo = HouseAdCards.Video(gameObject, game, picture, VideoSeconds, () => OpenGamePage(game, ""), CloseFullScreen);
+            countdown = houseVideo.Countdown;
+            progress = houseVideo.Progress;
+            progressWidth = HouseAdCards.ProgressWidth;
+            SetProgress(0);
+            Open(houseVideo.Root, video: true);
+            return;
+        }
+        progressWidth = ProgressWidth;
         Open(BuildVideo(), video: true);
     }
 
@@ -142,34 +220,44 @@ public sealed class TestAdOverlay : Behaviour
         DesktopAds.Answer("onShowSuccessCallback", "");
     }
 
-    /// <summary>What "TestAdClose" does.</summary>
+    /// <summary>What "TestAdClose" does. A test video can't be closed before its end; a house video can, and then
+    /// the show is reported as failed: only a video watched to its end earns the reward.</summary>
     public void CloseFullScreen()
     {
         if (!IsFullScreenShowing) return;
-        if (fullScreenIsVideo && !videoDone) return;
+        bool early = fullScreenIsVideo && !videoDone;
+        if (early && houseVideo == null) return;
         Node.Destroy(fullScreen);
         fullScreen = null;
         countdown = null;
         progress = null;
+        houseVideo = null;
         if (!fullScreenIsVideo) lastInterstitialEnd = EngineWorld.Current.UnscaledTime;
         var world = EngineWorld.Current;
         world.NotifyFocus(true);
         world.NotifyPause(false);
-        DesktopAds.Answer("onADCloseCallback", "");
+        DesktopAds.Answer(early ? "onShowFailedCallback" : "onADCloseCallback", early ? ClosedEarly : "");
     }
 
     protected override void Update()
     {
         if (!IsVideoShowing || videoDone) return;
         videoLeft -= Time.unscaledDeltaTime;
+        float done = 1 - MathF.Max(0, videoLeft) / VideoSeconds;
+        if (houseVideo != null) HouseAdCards.Animate(houseVideo, done);
         if (videoLeft > 0)
         {
             if (countdown != null) countdown.text = Seconds(videoLeft);
-            SetProgress(ProgressWidth * (1 - videoLeft / VideoSeconds));
+            SetProgress(progressWidth * done);
             return;
         }
         videoDone = true;
-        ShowVideoEnd();
+        if (houseVideo != null)
+        {
+            SetProgress(progressWidth);
+            HouseAdCards.VideoEnd(houseVideo, CloseFullScreen);
+        }
+        else ShowVideoEnd();
         DesktopAds.Answer("onADCompleteCallback", "");
     }
 
@@ -177,7 +265,7 @@ public sealed class TestAdOverlay : Behaviour
     void SetProgress(float width)
     {
         if (progress == null) return;
-        width = Math.Clamp(width, 1, ProgressWidth);
+        width = Math.Clamp(width, 1, progressWidth);
         progress.size = new Vector2(width, 14);
         progress.localPosition = new Vector3(width / 2, 0, 0);
     }

@@ -30,11 +30,10 @@ public sealed class Driver
         this.app = app;
         this.host = host;
         targets = new TapTargets(app.World);
-        keyboard = new KeyboardControls(app.World);
     }
 
     readonly TapTargets targets;
-    readonly KeyboardControls keyboard;
+    PlayerControls Controls => app.Controls;
 
     /// <summary>The "quit" command was given, or the game, the window or a signal ended the run.</summary>
     public bool QuitRequested { get; private set; }
@@ -59,6 +58,7 @@ public sealed class Driver
                 "tap" => rest.Length == 0 ? "err usage: tap NAME" : Tap(rest),
                 "tapat" => TapAt(rest),
                 "key" => Key(rest),
+                "pad" => Pad(rest),
                 "hotspots" => "ok " + Hotspots(),
                 "frames" => Frames(rest),
                 "seconds" => Seconds(rest),
@@ -70,7 +70,7 @@ public sealed class Driver
                 "sprite" => WithNode(rest, "sprite", SpriteOf),
                 "pref" => Pref(rest),
                 "setpref" => SetPref(rest),
-                "state" => "ok " + DriverState.Json(),
+                "state" => "ok " + DriverState.Json(FocusField),
                 "focus" => Notify(rest, "focus", World.NotifyFocus),
                 "pause" => Notify(rest, "pause", World.NotifyPause),
                 "logs" => "ok " + Logs(),
@@ -181,6 +181,8 @@ public sealed class Driver
 
     string Tap(string name)
     {
+        // A tap is the pointer's: the focus ring hides, as it does when the mouse moves.
+        Controls.PointerUsed();
         var node = Reachable(name);
         if (node == null) return World.FindNode(name, activeOnly: false) != null ? "err not visible" : "err not found";
         var p = World.HitCentreOnScreen(node);
@@ -191,15 +193,27 @@ public sealed class Driver
     Node? Reachable(string name) => targets.Find(name, orFirst: true);
 
     /// <summary>A key of the keyboard controls, through the same path as a tap: "ok NODE" (the node whose handler
-    /// took it, as for "tap"), or "ok none" when the key does nothing now.</summary>
+    /// took it, as for "tap"), "ok PATH" of the node the focus ring is on after Tab or Shift+Tab, or "ok none" when
+    /// the key does nothing now.</summary>
     string Key(string arg)
     {
         if (!KeyNames.TryGetValue(arg.ToLowerInvariant(), out var key))
             return "err usage: key " + string.Join("|", KeyNames.Keys);
-        var target = keyboard.Target(key);
-        if (target == null) return "ok none";
-        var p = World.HitCentreOnScreen(target);
-        return TapAtScreen(p);
+        return Answer(Controls.Key(key));
+    }
+
+    /// <summary>A gamepad button, as <see cref="Key"/>: a tap's receiver, the focused node's path after a move.</summary>
+    string Pad(string arg)
+    {
+        if (!PadNames.TryGetValue(arg.ToLowerInvariant(), out var button))
+            return "err usage: pad " + string.Join("|", PadNames.Keys);
+        return Answer(Controls.Pad(button));
+    }
+
+    string Answer(in ControlOutcome outcome)
+    {
+        if (outcome.IsTap) return TapAtScreen(outcome.At);
+        return "ok " + (outcome.Node != null ? Escape(outcome.Node.Path) : "none");
     }
 
     static readonly Dictionary<string, HostKey> KeyNames = new()
@@ -207,7 +221,24 @@ public sealed class Driver
         ["left"] = HostKey.Left, ["right"] = HostKey.Right, ["down"] = HostKey.Down, ["escape"] = HostKey.Escape,
         ["enter"] = HostKey.Enter, ["space"] = HostKey.Space, ["h"] = HostKey.H,
         ["1"] = HostKey.Digit1, ["2"] = HostKey.Digit2, ["3"] = HostKey.Digit3, ["4"] = HostKey.Digit4, ["5"] = HostKey.Digit5,
+        ["tab"] = HostKey.Tab, ["shift+tab"] = HostKey.ShiftTab,
     };
+
+    static readonly Dictionary<string, PadButton> PadNames = new()
+    {
+        ["south"] = PadButton.South, ["east"] = PadButton.East, ["west"] = PadButton.West, ["north"] = PadButton.North,
+        ["left"] = PadButton.LeftShoulder, ["right"] = PadButton.RightShoulder,
+        ["ltrigger"] = PadButton.LeftTrigger, ["rtrigger"] = PadButton.RightTrigger,
+        ["up"] = PadButton.Up, ["down"] = PadButton.Down, ["dleft"] = PadButton.DLeft, ["dright"] = PadButton.DRight,
+        ["select"] = PadButton.Select, ["start"] = PadButton.Start,
+    };
+
+    /// <summary>The state's "focus": the path of the node the focus ring is on, null while it is hidden.</summary>
+    void FocusField(Utf8JsonWriter w)
+    {
+        if (Controls.Focus() is { } n) w.WriteString("focus", n.Path);
+        else w.WriteNull("focus");
+    }
 
     readonly List<Node> hotspots = new();
 
@@ -232,6 +263,7 @@ public sealed class Driver
             !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
             !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
             return "err usage: tapat X Y";
+        Controls.PointerUsed();
         var p = World.CanvasToScreen(null, new Vector2(x, y));
         return OnScreen(p) ? TapAtScreen(p) : "err not visible";
     }

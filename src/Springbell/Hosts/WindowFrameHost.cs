@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Springbell.Engine;
 using Springbell.Engine.Raylib;
 using Springbell.Game;
@@ -131,16 +132,33 @@ public sealed class WindowFrameHost : IFrameHost
         window.Attach(made.World, sound);
         // The boot's frames have time to spare: the title's fonts are rasterised and its atlases uploaded in them.
         if (made.FirstScreen is { } title) window.PrepareAhead(title.Labels());
-        var keyboard = new KeyboardControls(made.World);
-        bool reveal = s.GetBool("reveal.hotspots", true);
-        window.BeforeStep = () =>
-        {
-            foreach (var key in window.KeysPressed) keyboard.Press(key);
-            window.Renderer.RevealHotspots = reveal && window.IsKeyDown(HostKey.Tab);
-        };
+        WireControls(window, made, s.GetBool("reveal.hotspots", true));
         made.Device.screenCapture = new WindowCapture(window);
         made.Device.clipboard = new WindowClipboard(window);
         return (made, new WindowFrameHost(window, made.Device, made));
+    }
+
+    /// <summary>How long Tab must be held before every hotspot is outlined; a shorter press only moves the focus ring.</summary>
+    public static readonly TimeSpan RevealHold = TimeSpan.FromSeconds(0.25);
+
+    /// <summary>Keys and gamepad buttons become taps and moves of the focus ring in the frame they are read; the mouse
+    /// hides the ring; Tab held reveals the hotspots; a second start on the data folder raises the window.</summary>
+    static void WireControls(RaylibHost window, GameApp made, bool reveal)
+    {
+        var controls = made.Controls;
+        long tabDownAt = 0;
+        window.BeforeStep = () =>
+        {
+            if (made.Instance.TakeRaiseRequest()) window.Raise(); // a second start on this data folder asked for it
+            if (window.PointerUsed) controls.PointerUsed();
+            foreach (var key in window.KeysPressed) PlayerControls.Apply(controls.Key(key));
+            foreach (var button in window.PadsPressed) PlayerControls.Apply(controls.Pad(button));
+            bool tab = window.IsKeyDown(HostKey.Tab);
+            if (!tab) tabDownAt = 0;
+            else if (tabDownAt == 0) tabDownAt = Stopwatch.GetTimestamp();
+            window.Renderer.RevealHotspots = reveal && tab && Stopwatch.GetElapsedTime(tabDownAt) >= RevealHold;
+        };
+        window.Renderer.Focus = controls.Focus;
     }
 
     public bool HasWindow => true;

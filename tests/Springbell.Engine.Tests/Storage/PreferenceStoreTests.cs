@@ -140,7 +140,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>The dotnet host that runs this test: named by the CLI, else beside the running runtime, else on the PATH.</summary>
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } named && File.Exists(named)) return named;
         var root = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));

@@ -194,6 +194,46 @@ public class AdFacadeTests
     }
 
     [Fact]
+    public void A_house_video_rewards_only_when_watched_to_its_end()
+    {
+        using var w = AdTestWorld.Create(adsTest: "house", more: c => c.Link("Publisher"));
+        w.Ads.Init();
+        int rewarded = 0, failed = 0;
+        w.Ads.ShowVideo(() => rewarded++, () => failed++);
+        w.Frames(30);
+        Assert.True(TestAdOverlay.Find()!.IsVideoShowing);
+        w.H.Tap(Find(TestAdOverlay.CloseButtonName)!);
+        w.Frames(2);
+        Assert.Equal((0, 1), (rewarded, failed));
+
+        w.Ads.ShowVideo(() => rewarded++, () => failed++);
+        w.Frames(1);
+        Assert.True(w.H.RunUntil(() => TextOf("HouseAdCountdown") == TestAdOverlay.Seconds(0), 60 * 6), "the video did not end");
+        Assert.Equal((0, 1), (rewarded, failed));
+        w.H.Tap(Find(TestAdOverlay.CloseButtonName)!);
+        w.Frames(2);
+        Assert.Equal((1, 1), (rewarded, failed));
+        Assert.Equal(new[] { "video:ad_video_show_fail=1", "video:ad_video_show_success=1" }, w.AdEvents());
+    }
+
+    [Fact]
+    public void Without_a_catalogue_house_ads_show_nothing_and_the_video_fails()
+    {
+        using var w = AdTestWorld.Create(adsTest: "house");
+        w.Ads.Init();
+        w.Ads.ShowBanner();
+        w.Ads.ShowInterstitial();
+        bool failed = false;
+        w.Ads.ShowVideo(() => Assert.Fail("no video can be watched"), () => failed = true);
+        w.Frames(2);
+        Assert.True(failed);
+        var overlay = TestAdOverlay.Find()!;
+        Assert.False(overlay.IsBannerShowing || overlay.IsFullScreenShowing);
+        Assert.False(w.World.isPaused);
+        Assert.Single(w.World.log.PeekRecent(), e => e.Level == LogLevel.Warning && e.Text.StartsWith("[EngineBridge] no house ads to show", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_banner_shows_at_the_bottom_and_comes_back_a_second_after_a_timed_hide()
     {
         using var w = AdTestWorld.Create();

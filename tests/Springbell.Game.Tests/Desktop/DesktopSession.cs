@@ -14,6 +14,7 @@ public sealed class DesktopSession : IDisposable
         s = DriverSession.Headless(CommandLine.Parse(new[] { "--headless", "--drive", "--data-dir", data.Dir, "--set", "network=offline" }), PlaySession.ContentRoot);
 
     public EngineWorld World => s.App.World;
+    public GameApp App => s.App;
 
     public string Send(string command) => s.Send(command);
 

@@ -26,8 +26,10 @@ public sealed class KeyboardTests : IDisposable
     void ToRoom1()
     {
         Ok("idle");
-        Assert.Equal("none", Key("escape"));   // the title has nothing to close
+        // The title has no popup for Enter and nothing to close; the first key shows the focus ring, and from then
+        // on Enter would press the button it is on.
         Assert.Equal("none", Key("enter"));
+        Assert.Equal("none", Key("escape"));
         Ok("tap ButtonStart");
         Ok("idle 30");
     }

@@ -42,19 +42,19 @@ public class HintPlaythroughTests
         Assert.Equal(0, s.PrefInt("IsHint"));
     }
 
-    /// <summary>Accepts the offer, sees the test video count down, and closes it once it may be closed.</summary>
+    /// <summary>Accepts the offer, sees the house video count down, and takes the reward at its end.</summary>
     static void WatchVideo(PlaySession s, string entry)
     {
         s.Tap(entry);
         Assert.True(s.Active("Popup_ShowMovie"));
         s.Tap("ButtonYes");
-        Assert.True(s.Active("TestAdVideo"));
-        Assert.Equal("err not found", s.Do("tap TestAdClose"));
-        int left = "０１２３４５".IndexOf(s.Ok("text TestAdCountdown")[0]);
+        Assert.True(s.Active("HouseAdVideo"));
+        int left = "０１２３４５".IndexOf(s.Ok("text HouseAdCountdown")[0]);
         Assert.InRange(left, 1, 5);
         s.Ok("seconds 5.2");
+        Assert.Equal("０", s.Ok("text HouseAdCountdown"));
         Assert.Equal("TestAdClose", s.Tap("TestAdClose"));
-        Assert.Equal("err not found", s.Do("active TestAdVideo"));
+        Assert.Equal("err not found", s.Do("active HouseAdVideo"));
     }
 
     [Fact]
@@ -104,6 +104,31 @@ public class HintPlaythroughTests
             s.Tap("ButtonAnswer");
             Assert.Equal("Hint_2", s.Ok("sprite Image"));
         }
+    }
+
+    [Fact]
+    public void A_house_video_closed_before_its_end_unlocks_nothing()
+    {
+        using var data = new PlayData();
+        using var s = new PlaySession(data.Dir);
+        PrepareStage2(s);
+        ToRoom2(s);
+        EnterHints(s, 1);
+
+        s.Tap("ButtonHintSecond");
+        s.Tap("ButtonYes");
+        Assert.True(s.Active("HouseAdVideo"));
+        s.Ok("seconds 1");
+        Assert.Equal("TestAdClose", s.Tap("TestAdClose"));
+        s.Ok("seconds 5");
+        Assert.Equal("err not found", s.Do("active HouseAdVideo"));
+        Assert.Equal(0, s.PrefInt("HintSecondOpen_2"));
+        Assert.Equal("ButtonHintListBefore", s.Ok("sprite ButtonHintSecond"));
+        Assert.Contains("onShowFailedCallback", s.Ok("logs"));
+        // The game reads a show that failed as no video: the next offer brings the no-video notice once.
+        s.Tap("ButtonHintSecond");
+        s.Tap("ButtonYes");
+        Assert.True(s.Active("Popup_NoMovie"));
     }
 
     [Fact]

@@ -170,7 +170,10 @@ public class Rooms89PlaythroughTests
         s.Tap("Detail9_Stove/BoxCollider");
         s.ExpectBag(p.bag, popup: false);
         p.Close("Detail9_Stove");
-        Assert.True(s.Active("Room9/Box2"));
+        // The room shows the box as the close-up does: open and emptied.
+        Assert.False(s.Active("Room9/Box2"));
+        Assert.True(s.Active("Room9/StoveBox"));
+        Assert.Equal("Room9_Box4", s.Ok("sprite Room9/StoveBox"));
 
         // The lamp, 1 and 2: the brooch (from room 10's flower, which takes the letter) goes into the red circle.
         p.Spend(25, 27);

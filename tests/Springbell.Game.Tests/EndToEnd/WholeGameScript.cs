@@ -26,6 +26,10 @@ public sealed partial class WholeGameScript
     /// <summary>Called after each step, with the bag that the script expects now.</summary>
     public Action<Step, int[]>? AfterStep;
 
+    /// <summary>How a tap on a node is made, returning the answer after "ok" (the node that took it); by default the
+    /// driver's "tap". A player without a mouse moves the focus ring onto the node and presses (<see cref="FocusPress"/>).</summary>
+    public Func<string, string>? Press;
+
     public int TapCount { get; private set; }
     public IReadOnlyList<Step> Steps { get; }
     /// <summary>Where the last <see cref="PlayToEnd"/> stopped because a room is not in the game yet (0: it did not).</summary>
@@ -62,7 +66,7 @@ public sealed partial class WholeGameScript
     {
         BeforeTap?.Invoke("tap " + node);
         TapCount++;
-        var receiver = Ok("tap " + node);
+        var receiver = Press != null ? Press(node) : Ok("tap " + node);
         Ok("frames 2");
         Ok("idle 30");
         return receiver;

@@ -111,13 +111,42 @@ public class XPlayerPrefsFileTests
         File.WriteAllBytes(FilePath(w), spoil(File.ReadAllBytes(FilePath(w))));
         using var next = w.Restart();
         Assert.True(XPlayerPrefs.GetInt("APPSTART_TIMES") == 5, damage);
+        Assert.Contains(next.Logs, l => l.Text == $"XPlayerPrefs: '{FilePath(next)}' is damaged; its values were restored from the backup in the preference store.");
+    }
+
+    public static TheoryData<string, Action<string>> Losses => new()
+    {
+        { "deleted", File.Delete },
+        { "a folder in its place", f => { File.Delete(f); Directory.CreateDirectory(f); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Losses))]
+    public void A_missing_file_is_restored_from_the_backup_and_the_next_save_keeps_it(string what, Action<string> lose)
+    {
+        var w = new ServiceWorld();
+        XPlayerPrefs.SetInt("APPSTART_TIMES", 3);
+        XPlayerPrefs.SetInt("kx_ad_remove", 1);
+        XPlayerPrefs.Save();
+        lose(FilePath(w));
+        var next = w.Restart();
+        Assert.True(XPlayerPrefs.GetInt("APPSTART_TIMES") == 3, what);
+        Assert.Equal(1, XPlayerPrefs.GetInt("kx_ad_remove"));
+        var problem = what == "deleted" ? "is missing" : "is a folder, not a file";
+        Assert.Equal(1, next.Count($"XPlayerPrefs: '{FilePath(next)}' {problem}; its values were restored from the backup in the preference store."));
+
+        XPlayerPrefs.SetInt("APPSTART_TIMES", 4);
+        XPlayerPrefs.Save();
+        using var third = next.Restart();
+        Assert.Equal(4, XPlayerPrefs.GetInt("APPSTART_TIMES"));
+        Assert.Equal(1, XPlayerPrefs.GetInt("kx_ad_remove"));
     }
 
     [Theory]
-    [InlineData("missing file, good backup", true, false)]
     [InlineData("damaged file, damaged backup", false, true)]
     [InlineData("damaged file, no backup", false, false)]
-    public void Without_a_usable_file_and_backup_the_values_start_empty(string what, bool deleteFile, bool spoilBackup)
+    [InlineData("missing file, damaged backup", true, true)]
+    public void Without_a_usable_file_and_backup_the_values_start_empty_and_say_so(string what, bool deleteFile, bool spoilBackup)
     {
         var w = new ServiceWorld();
         XPlayerPrefs.SetInt("APPSTART_TIMES", 5);
@@ -130,9 +159,69 @@ public class XPlayerPrefsFileTests
             b[^1] ^= 0xFF;
             PlayerPrefs.SetString(BackupKey, Convert.ToBase64String(b));
         }
-        else if (!deleteFile) PlayerPrefs.DeleteKey(BackupKey);
+        else PlayerPrefs.DeleteKey(BackupKey);
         using var next = w.Restart();
         Assert.True(XPlayerPrefs.GetInt("APPSTART_TIMES", -1) == -1, what);
         Assert.False(XPlayerPrefs.HasKey("APPSTART_TIMES"));
+        var line = Assert.Single(next.Logs, l => l.Level == LogLevel.Warning);
+        Assert.EndsWith("the values start empty.", line.Text);
+    }
+
+    [Fact]
+    public void A_first_start_with_neither_file_nor_backup_says_nothing()
+    {
+        using var w = new ServiceWorld();
+        XPlayerPrefs.Init();
+        Assert.Empty(w.Logs);
+    }
+
+    [Fact]
+    public void A_backup_that_differs_from_the_file_names_the_values_its_rewrite_drops()
+    {
+        var w = new ServiceWorld();
+        XPlayerPrefs.SetInt("APPSTART_TIMES", 1);
+        XPlayerPrefs.Save();
+        var file = File.ReadAllBytes(FilePath(w));
+        XPlayerPrefs.SetInt("APPSTART_TIMES", 2);
+        XPlayerPrefs.SetInt("kx_ad_remove", 1);
+        XPlayerPrefs.Save();
+        File.WriteAllBytes(FilePath(w), file); // the file as before the last save, as when it was never replaced
+        using var next = w.Restart();
+        Assert.Equal(1, XPlayerPrefs.GetInt("APPSTART_TIMES"));
+        var line = Assert.Single(next.Logs, l => l.Level == LogLevel.Warning).Text;
+        Assert.Contains("for APPSTART_TIMES, kx_ad_remove;", line);
+    }
+
+    [Fact]
+    public void A_symbolic_link_in_place_of_the_file_is_replaced_not_written_through()
+    {
+        using var w = new ServiceWorld();
+        var elsewhere = Path.Combine(w.Root, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath(w))!);
+        File.CreateSymbolicLink(FilePath(w), elsewhere);
+        File.CreateSymbolicLink(FilePath(w) + ".tmp", elsewhere);
+        XPlayerPrefs.SetInt("APPSTART_TIMES", 1);
+        XPlayerPrefs.Save();
+        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(FilePath(w)).LinkTarget);
+        ReadContainer(File.ReadAllBytes(FilePath(w)));
+        Assert.False(File.Exists(FilePath(w) + ".tmp"));
+    }
+
+    [Fact]
+    public void A_symbolic_link_in_place_of_the_files_folder_is_not_written_through()
+    {
+        using var w = new ServiceWorld();
+        var elsewhere = Path.Combine(w.Root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var folder = Path.GetDirectoryName(FilePath(w))!;
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        Directory.CreateSymbolicLink(folder, elsewhere);
+        XPlayerPrefs.SetInt("APPSTART_TIMES", 1);
+        XPlayerPrefs.Save();
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere).Select(Path.GetFileName));
+        Assert.Contains(w.Logs, l => l.Level == LogLevel.Error && l.Text.Contains("symbolic link"));
+        Assert.NotEmpty(PlayerPrefs.GetString(BackupKey)); // the backup still has the values
     }
 }

@@ -42,10 +42,12 @@ public class Room1Controller : RoomController<Room1Controller>
     protected override void ChangeImagesByFlag()
     {
         if (Flag("GetItemStone")) Deactivate("Shine");
+        // Display only: the blue frame sits in the lock as in the close-up (the open box is drawn with it).
+        if (Flag("UseItemFrame")) Activate("BoxQuestFrame");
         if (Flag("R1BoxQuestClear"))
         {
             Activate("BoxQuestOpen");
-            Deactivate("BoxQuestClose");
+            Deactivate("BoxQuestClose", "BoxQuestFrame");
         }
     }
 

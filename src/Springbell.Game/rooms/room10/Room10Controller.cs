@@ -37,10 +37,13 @@ public class Room10Controller : RoomController<Room10Controller>
             Activate("Flower2");
             Deactivate("Flower1");
         }
+        // Display only: each ice ball already set on the altar sits in its cup, as in the close-up.
+        for (int i = 1; i <= 3; i++)
+            if (Flag("UseItemCrystal" + i)) Activate("AltarBall" + i);
         if (UserData.GetInt("CrystalUseCount") == 3)
         {
             Activate("Altar2");
-            Deactivate("Altar1");
+            Deactivate("Altar1", "AltarBall1", "AltarBall2", "AltarBall3");
         }
         if (Flag("GetItemBell")) Deactivate("Bell", "Aureola");
     }

@@ -40,6 +40,8 @@ public class Room3Controller : RoomController<Room3Controller>
             Activate("ShrineDoorOpen");
             Deactivate("ShrineDoorClose");
         }
+        // Display only: the fried tofu stands in the open shrine until it is taken, as in the close-up.
+        if (Flag("UseItemKey") && !Flag("GetItemFriedTofu")) Activate("ShrineFriedTofu");
         if (Flag("UseItemFriedTofu"))
         {
             Activate("Scoop");

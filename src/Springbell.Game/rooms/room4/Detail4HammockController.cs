@@ -26,11 +26,18 @@ public class Detail4HammockController : DetailController<Detail4HammockControlle
         yield return null;
     }
 
+    /// <summary>The box under the hammock as it stands now: closed, open with the medicine, or open and empty
+    /// (the sprite names end in "", "Open1" and "Open2").</summary>
+    public static string HammockBoxSprite(string prefix) =>
+        !Flag("R4BoxQuestClear") ? prefix : Flag("GetItemMedicine") ? prefix + "Open2" : prefix + "Open1";
+
     protected override void ChangeImagesByFlag()
     {
         int count = UserData.GetInt("HammockTapCount");
         ImageOf("Snow").sprite = GameManager.atlasSprite2.GetSprite("Detail4Hammock_Snow" + count);
         if (count == SnowCleared) Activate("Box");
+        // Display only: the box stands open once its buttons are solved, empty once the medicine is taken.
+        if (Flag("R4BoxQuestClear")) ImageOf("Box").sprite = GameManager.atlasSprite2.GetSprite(HammockBoxSprite("Detail4Hammock_Box"));
         if (Flag("UseItemSharpIce")) Deactivate("Hammock");
     }
 

@@ -61,13 +61,23 @@ public class Room4Controller : RoomController<Room4Controller>
     protected override void ChangeImagesByFlag()
     {
         if (Flag("BirdHouseQuestClear")) Deactivate("BirdHouseQuestDoor");
+        // Display only: the bird house's strings hang as they were left in the close-up (never set reads as 1).
+        for (int i = 1; i <= 3; i++)
+            ImageOf("BirdHouseString" + i).sprite =
+                GameManager.atlasSprite2.GetSprite("Room4_String" + Math.Max(1, UserData.GetBirdHouseQuestAnswer(i)));
         if (Flag("UseItemBait"))
         {
             Activate("Bait1", "Bird2", "Shine2");
             Deactivate("Bird1", "Shine1");
         }
         if (Flag("GetItemLeaf")) Deactivate("Shine2");
-        if (UserData.GetInt("HammockTapCount") == Detail4HammockController.SnowCleared) Deactivate("HammockSnow");
+        if (UserData.GetInt("HammockTapCount") == Detail4HammockController.SnowCleared)
+        {
+            Deactivate("HammockSnow");
+            // Display only: the box the snow hid, as its close-up shows it.
+            Activate("HammockBox");
+            ImageOf("HammockBox").sprite = GameManager.atlasSprite2.GetSprite(Detail4HammockController.HammockBoxSprite("Room4_HammockBox"));
+        }
         if (Flag("ShowDog")) Activate("Dog1");
         if (Flag("UseItemSharpIce")) Deactivate("Hammock");
         if (Flag("MoveBird"))

@@ -42,7 +42,12 @@ public class Detail5WellController : DetailController<Detail5WellController>
             Deactivate("WellCollider", "BucketOutSide", "Squirrel1");
         }
         if (Flag("GetItemGlass")) Deactivate("Shine");
-        if (Flag("UseItemWalnut")) Activate("Shine");
+        if (Flag("UseItemWalnut"))
+        {
+            Activate("Shine");
+            // Display only: the squirrel has its walnut and wishes for nothing more.
+            ImageOf("Squirrel2").sprite = GameManager.atlasSprite3.GetSprite("Detail5Well_Squirrel3");
+        }
         if (Flag("GetItemWood")) Deactivate("Shine", "Squirrel2");
     }
 

@@ -23,6 +23,12 @@ public class Room6Controller : RoomController<Room6Controller>
     protected override void ChangeImagesByFlag()
     {
         if (Flag("GetItemBalloon")) Deactivate("Balloon");
+        // Display only: the solved statue's drawer stands open as in its close-up, empty once the fruit is taken.
+        if (Flag("StatueMonkeyQuestClear"))
+        {
+            Activate("StatueMonkeyHole");
+            if (Flag("GetItemBait")) ImageOf("StatueMonkeyHole").sprite = GameManager.atlasSprite3.GetSprite("Room6_StatueMonkeyHole2");
+        }
         if (Flag("UseItemMedicine"))
         {
             Activate("ArrowRight");

@@ -35,6 +35,13 @@ public class Room7Controller : RoomController<Room7Controller>
     protected override void ChangeImagesByFlag()
     {
         if (Flag("GetItemIceAx")) Deactivate("Pile");
+        // Display only: the egg beside the statue, whole, broken open with its ice ball, then empty, as in the close-up.
+        if (Flag("StatuePenguinsQuestClear"))
+        {
+            Activate("StatueEgg");
+            string egg = !Flag("OnClickEgg") ? "Room7_Egg1" : !Flag("GetItemCrystal1") ? "Room7_Egg2" : "Room7_Egg3";
+            ImageOf("StatueEgg").sprite = GameManager.atlasSprite3.GetSprite(egg);
+        }
         if (Flag("UseItemFishingRod"))
         {
             Activate("PolarBear2");

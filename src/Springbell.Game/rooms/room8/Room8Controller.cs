@@ -39,6 +39,11 @@ public class Room8Controller : RoomController<Room8Controller>
             Deactivate("DoorClose");
         }
         if (Flag("GetItemFishingRod")) Deactivate("FishingRod");
+        // Display only: the post box as its close-up shows it, the wood plug in its hole, then open with the
+        // letter, then open and empty.
+        string post = Flag("OnClickPostDoor") ? (Flag("GetItemLetter") ? "Room8_PostOpen2" : "Room8_PostOpen1")
+            : Flag("UseItemWood") ? "Room8_PostPlug" : "Room8_Post";
+        ImageOf("Post").sprite = GameManager.atlasSprite4.GetSprite(post);
         if (Flag("UseItemFlower"))
         {
             Activate("Shine");

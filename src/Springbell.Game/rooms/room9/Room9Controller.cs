@@ -22,12 +22,27 @@ public class Room9Controller : RoomController<Room9Controller>
 
     protected override void ChangeImagesByFlag()
     {
-        if (Flag("PictureQuestClear")) Deactivate("AngerSign", "Sweat");
+        if (Flag("PictureQuestClear"))
+        {
+            Deactivate("AngerSign", "Sweat");
+            // Display only: the picture stands open on its hinge as in the close-up, with the handle until it is taken.
+            ImageOf("Picture").sprite = GameManager.atlasSprite5.GetSprite(Flag("GetItemHandle") ? "Room9_Picture3" : "Room9_Picture2");
+        }
         // The one rule with an else branch: exactly one of the two shelf doors is shown.
         bool shelfClosed = Flag("OnClickShelfDoor");
         roomGO["ShelfDoorClose"].SetActive(shelfClosed);
         roomGO["ShelfDoorOpen"].SetActive(!shelfClosed);
+        if (Flag("GetItemGlove")) Deactivate("ShelfGlove");
         if (Flag("UseItemIceBox")) Activate("Box2");
+        // Display only: the box on the stove stands open once solved (with the walnut until it is taken), as in the close-up.
+        if (Flag("StoveBoxQuestClear"))
+        {
+            Activate("StoveBox");
+            Deactivate("Box2");
+            if (Flag("GetItemWalnut")) ImageOf("StoveBox").sprite = GameManager.atlasSprite5.GetSprite("Room9_Box4");
+        }
+        // Display only: the brooch sits in the case's centre, as in the close-up, until the lamp opens.
+        if (Flag("UseItemBrooch")) ImageOf("Lamp1").sprite = GameManager.atlasSprite5.GetSprite("Room9_Lamp1Brooch");
         if (Flag("LampQuestClear"))
         {
             Activate("Lamp2");

@@ -1,0 +1,1 @@
+return Springbell.Package.Cli.Run(args, Console.Out, Console.Error);
