@@ -53,7 +53,9 @@ public class FrameTimeBenchmarks
             psi.ArgumentList.Add(a);
         psi.Environment["SPRINGBELL_FRAME_TRACE"] = trace;
         using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
+        // The game's log beside its trace, for what a failed playthrough met.
+        using var log = new StreamWriter(Path.ChangeExtension(trace, ".log"));
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.WriteLine(e.Data); };
         p.BeginErrorReadLine();
         string Send(string command)
         {
