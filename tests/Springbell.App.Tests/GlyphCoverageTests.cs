@@ -74,7 +74,7 @@ public class GlyphCoverageTests
         int n = 0;
         for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
             for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
-                if (atlas.Alpha![y * atlas.Width + x] > 0) n++;
+                if (atlas.CoverageAt(x, y) > 0) n++;
         return n;
     }
 

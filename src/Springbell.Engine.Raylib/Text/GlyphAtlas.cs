@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -11,9 +12,11 @@ internal readonly record struct GlyphMetrics(int codepoint, int offsetX, int off
 /// The glyphs of one font at one pixel size, rasterised and packed into one picture by our own packer: the
 /// picture is sized from the glyphs' real extents, so every glyph asked for is in it (raylib's own loader sizes its
 /// atlas from an estimate and leaves out, with only a warning, what does not fit). Needs no graphics context: it
-/// can be made on any thread, and <see cref="Upload"/> hands it to the GPU on the main thread.
+/// can be made on any thread, and <see cref="Upload"/> hands it to the GPU on the main thread. Its pixels live outside
+/// the managed heap (a large size's are megabytes: as managed arrays they forced full collections that stopped the
+/// frame), and are freed once uploaded.
 /// </summary>
-internal sealed unsafe class GlyphAtlas
+internal sealed unsafe class GlyphAtlas : IDisposable
 {
     /// <summary>Transparent pixels around each glyph, so bilinear filtering at a glyph's edge reads no neighbour.</summary>
     public const int Padding = 4;
@@ -23,22 +26,27 @@ internal sealed unsafe class GlyphAtlas
     public int Width { get; }
     public int Height { get; }
     public GlyphMetrics[] Glyphs { get; }
-    /// <summary>Coverage (0..255) of every pixel, row by row from the top; null once uploaded.</summary>
-    public byte[]? Alpha { get; private set; }
+    /// <summary>White with the coverage as alpha, two bytes a pixel, row by row from the top; null once uploaded.</summary>
+    byte* pixels;
 
-    GlyphAtlas(int width, int height, GlyphMetrics[] glyphs, byte[] alpha)
+    GlyphAtlas(int width, int height, GlyphMetrics[] glyphs)
     {
         Width = width;
         Height = height;
         Glyphs = glyphs;
-        Alpha = alpha;
+        pixels = (byte*)NativeMemory.Alloc((nuint)width * (nuint)height * 2);
+        new Span<ushort>(pixels, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
     }
+
+    /// <summary>The coverage (0..255) of a pixel, until the atlas is uploaded.</summary>
+    public byte CoverageAt(int x, int y) =>
+        pixels == null ? throw new InvalidOperationException("The atlas was uploaded already.") : pixels[((long)y * Width + x) * 2 + 1];
 
     /// <summary>Rasterises the characters of one font file at <paramref name="size"/> pixels and packs them. Characters
     /// the font has no glyph for get an empty one (the caller only asks for those the font covers).</summary>
     public static GlyphAtlas Rasterise(FontData file, int size, int[] codepoints)
     {
-        if (codepoints.Length == 0) return new GlyphAtlas(1, 1, Array.Empty<GlyphMetrics>(), new byte[1]);
+        if (codepoints.Length == 0) return new GlyphAtlas(1, 1, Array.Empty<GlyphMetrics>());
         GlyphInfo* infos;
         fixed (int* cps = codepoints)
             infos = RL.LoadFontData(file.Pointer, file.Length, size, cps, codepoints.Length, FontType.Default);
@@ -49,17 +57,17 @@ internal sealed unsafe class GlyphAtlas
             for (int i = 0; i < extents.Length; i++)
                 extents[i] = Inked(infos[i]) ? (infos[i].Image.Width, infos[i].Image.Height) : (0, 0);   // a space takes no room
             var (width, height, places) = Pack(extents, Padding);
-            var alpha = new byte[width * height];
             var glyphs = new GlyphMetrics[codepoints.Length];
+            var atlas = new GlyphAtlas(width, height, glyphs);
             for (int i = 0; i < glyphs.Length; i++)
             {
                 ref var g = ref infos[i];
                 var (x, y) = places[i];
                 var (w, h) = extents[i];
-                if (w > 0) Blit((byte*)g.Image.Data, w, h, alpha, width, x, y);
+                if (w > 0) atlas.Blit((byte*)g.Image.Data, w, h, x, y);
                 glyphs[i] = new GlyphMetrics(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, new Rectangle(x, y, w, h));
             }
-            return new GlyphAtlas(width, height, glyphs, alpha);
+            return atlas;
         }
         finally
         {
@@ -72,10 +80,14 @@ internal sealed unsafe class GlyphAtlas
     static bool Inked(in GlyphInfo g) =>
         g.Value != ' ' && g.Image.Data != null && g.Image.Width > 0 && g.Image.Height > 0 && g.Image.Format == PixelFormat.UncompressedGrayscale;
 
-    static void Blit(byte* source, int w, int h, byte[] target, int stride, int x, int y)
+    /// <summary>A glyph's coverage into the alpha bytes at (x, y).</summary>
+    void Blit(byte* source, int w, int h, int x, int y)
     {
         for (int row = 0; row < h; row++)
-            new ReadOnlySpan<byte>(source + row * w, w).CopyTo(target.AsSpan((y + row) * stride + x, w));
+        {
+            byte* to = pixels + (((long)(y + row) * Width + x) * 2 + 1);
+            for (int col = 0; col < w; col++) to[col * 2] = source[row * w + col];
+        }
     }
 
     /// <summary>
@@ -134,16 +146,9 @@ internal sealed unsafe class GlyphAtlas
     /// with the window's graphics context.</summary>
     public Texture2D Upload()
     {
-        var alpha = Alpha ?? throw new InvalidOperationException("The atlas was uploaded already.");
-        var pixels = new byte[alpha.Length * 2];
-        for (int i = 0; i < alpha.Length; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[2 * i + 1] = alpha[i];
-        }
-        uint id;
-        fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedGrayAlpha, 1);
-        Alpha = null;
+        if (pixels == null) throw new InvalidOperationException("The atlas was uploaded already.");
+        uint id = Rlgl.LoadTexture(pixels, Width, Height, PixelFormat.UncompressedGrayAlpha, 1);
+        Dispose();
         var texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         if (id != 0)
         {
@@ -152,4 +157,15 @@ internal sealed unsafe class GlyphAtlas
         }
         return texture;
     }
+
+    /// <summary>Frees the pixels (an atlas rasterised ahead and never installed is let go this way, or by the finaliser).</summary>
+    public void Dispose()
+    {
+        if (pixels == null) return;
+        NativeMemory.Free(pixels);
+        pixels = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~GlyphAtlas() => Dispose();
 }
