@@ -116,7 +116,11 @@ public sealed class FontLibrary : IDisposable
         var f = SizeOf(LadderSize(pixelSize));
         if (!f.stale && f.loaded) return f;
         if (ahead.Remove(f.size, out var job) && job.chars.IsSupersetOf(f.chars) && !job.faces.IsFaulted) Install(f, job.faces.GetAwaiter().GetResult(), job.chars, "rasterised ahead");
-        else Build(f);
+        else
+        {
+            if (job.faces != null) Discard(job.faces);
+            Build(f);
+        }
         return f;
     }
 
@@ -142,6 +146,7 @@ public sealed class FontLibrary : IDisposable
             if (f.loaded && !f.stale && chars.Count == f.chars.Count) continue;
             if (ahead.TryGetValue(size, out var job) && job.chars.IsSupersetOf(chars)) continue;
             var perFace = Split(chars);
+            if (job.faces != null) Discard(job.faces);
             ahead[size] = (Task.Run(() => RasteriseFaces(size, perFace)), chars);
         }
     }
@@ -158,9 +163,17 @@ public sealed class FontLibrary : IDisposable
             var f = sizes[size];
             // Characters wanted since it started are not in it: it is built again when drawn.
             if ((f.stale || !f.loaded) && job.chars.IsSupersetOf(f.chars) && !job.faces.IsFaulted) Install(f, job.faces.GetAwaiter().GetResult(), job.chars, "installed ahead");
+            else Discard(job.faces);
             return;   // one a frame
         }
     }
+
+    /// <summary>A size rasterised ahead that will not be used: its pixels are freed once it is done.</summary>
+    static void Discard(Task<GlyphAtlas?[]> faces) =>
+        faces.ContinueWith(static t =>
+        {
+            if (t.IsCompletedSuccessfully) foreach (var atlas in t.Result) atlas?.Dispose();
+        }, TaskScheduler.Default);
 
     void Build(SizedFont f)
     {
@@ -248,7 +261,11 @@ public sealed class FontLibrary : IDisposable
         if (disposed) return;
         disposed = true;
         // Rasterising ahead reads the mapped files: it must be over before they are let go.
-        foreach (var job in ahead.Values) ((IAsyncResult)job.faces).AsyncWaitHandle.WaitOne();
+        foreach (var job in ahead.Values)
+        {
+            ((IAsyncResult)job.faces).AsyncWaitHandle.WaitOne();
+            Discard(job.faces);
+        }
         ahead.Clear();
         foreach (var f in sizes.Values) f.Unload();
         sizes.Clear();
