@@ -47,6 +47,7 @@ public sealed class AppSettings
     public static AppSettings Load(string contentSettingsFile, string? userSettingsFile, IEnumerable<KeyValuePair<string, string>> sets, Logger log)
     {
         Dictionary<string, string> merged;
+        var contentRoot = Path.GetDirectoryName(Path.GetFullPath(contentSettingsFile));
         try
         {
             merged = Flatten(DataFile.ReadBounded(contentSettingsFile, MaxFileBytes));
@@ -57,17 +58,17 @@ public sealed class AppSettings
         }
         foreach (var (k, v) in merged)
         {
-            var problem = Check(k, v);
+            var problem = Check(k, v, contentRoot);
             if (problem != null) throw new ContentException($"content settings '{contentSettingsFile}': {problem}");
         }
 
-        if (userSettingsFile != null && File.Exists(userSettingsFile)) MergeUserFile(userSettingsFile, merged, log);
+        if (userSettingsFile != null && File.Exists(userSettingsFile)) MergeUserFile(userSettingsFile, merged, contentRoot, log);
 
         foreach (var (k, v) in sets)
         {
             var key = LogText.Shown(k, 60);
             if (!merged.ContainsKey(k)) throw new UsageException($"'--set {key}=...': '{key}' is not a setting (see content/settings.json)");
-            var problem = Check(k, v);
+            var problem = Check(k, v, contentRoot);
             if (problem != null) throw new UsageException($"'--set {key}={LogText.Shown(v, 80)}': {problem}");
             merged[k] = v;
         }
@@ -79,7 +80,7 @@ public sealed class AppSettings
     /// not JSON) is one error line and left out; each bad value is an error line (the first few by name, the others
     /// counted) and left out; keys that are no setting are one warning for them all.
     /// </summary>
-    static void MergeUserFile(string file, Dictionary<string, string> merged, Logger log)
+    static void MergeUserFile(string file, Dictionary<string, string> merged, string? contentRoot, Logger log)
     {
         Dictionary<string, string> values;
         try { values = Flatten(DataFile.ReadBounded(file, MaxFileBytes)); }
@@ -93,7 +94,7 @@ public sealed class AppSettings
         foreach (var (k, v) in values)
         {
             if (!merged.ContainsKey(k)) { unknown.Add(k); continue; }
-            var problem = Check(k, v);
+            var problem = Check(k, v, contentRoot);
             if (problem == null) { merged[k] = v; continue; }
             if (++bad <= NamedProblems) log.Write(LogLevel.Error, $"Settings file '{file}': {problem}; it is ignored.");
         }
@@ -107,8 +108,9 @@ public sealed class AppSettings
         }
     }
 
-    /// <summary>Why a value can't be used for that key, or null.</summary>
-    internal static string? Check(string key, string value)
+    /// <summary>Why a value can't be used for that key, or null. With <paramref name="contentRoot"/> a language must
+    /// also have its text file there.</summary>
+    internal static string? Check(string key, string value, string? contentRoot = null)
     {
         if (value.Length > MaxValueLength) return $"'{key}' is too long ({value.Length} characters; at most {MaxValueLength})";
 
@@ -120,6 +122,7 @@ public sealed class AppSettings
             "platform" => OneOf(value, "device", "editor"),
             "network" => OneOf(value, "auto", "online", "offline"),
             "ads.test" => OneOf(value, "house", "show", "fail", "none"),
+            "language" => Language(value, contentRoot),
             "bundleId" => value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') ? null : "must be a package name such as com.example.game",
             "bootScene" => value.Length > 0 && !value.Contains("..") && !value.Contains('\\') && !Path.IsPathRooted(value) ? null : "must be a scene name under content/Scenes",
             "window.width" or "window.height" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is 0 or (>= 100 and <= 16384) ? null : "must be 0 (fit the screen) or a size in pixels from 100",
@@ -130,6 +133,18 @@ public sealed class AppSettings
             _ => null,
         };
         return why == null ? null : $"'{key}' {why}";
+    }
+
+    static string? Language(string value, string? contentRoot)
+    {
+        if (value == "auto") return null;
+        if (!Texts.IsLanguageName(value) || contentRoot != null && !Texts.Has(value, contentRoot))
+        {
+            var all = contentRoot == null ? Array.Empty<string>() : Texts.Languages(contentRoot);
+            return "must be \"auto\" or a language of content/Text" +
+                (all.Count == 0 ? "" : " (" + string.Join(", ", all.Select(l => "\"" + l + "\"")) + ")");
+        }
+        return null;
     }
 
     static string? Address(string value, string[] schemes) =>

@@ -125,6 +125,21 @@ public sealed class SettingsTests : IDisposable
     public void Known_keys_have_their_values_checked(string key, string value, bool ok) =>
         Assert.Equal(ok, AppSettings.Check(key, value) == null);
 
+    [Theory]
+    [InlineData("auto", true)]
+    [InlineData("en", true)]
+    [InlineData("zh-Hans", true)]
+    [InlineData("fr", false)]
+    [InlineData("../settings", false)]
+    [InlineData("", false)]
+    public void A_language_must_be_auto_or_have_a_text_file(string value, bool ok)
+    {
+        var content = Path.Combine(FixtureContent.RealContent(), "settings.json");
+        var set = new[] { KeyValuePair.Create("language", value) };
+        if (ok) Assert.Equal(value, AppSettings.Load(content, null, set, new Logger())["language"]);
+        else Assert.Contains("\"en\", \"zh-Hans\"", Assert.Throws<UsageException>(() => AppSettings.Load(content, null, set, new Logger())).Message);
+    }
+
     [Fact]
     public void The_committed_settings_have_every_key_the_game_and_tools_rely_on()
     {
@@ -132,6 +147,7 @@ public sealed class SettingsTests : IDisposable
         foreach (var key in new[] { "platform", "network", "bundleId", "publisher.adService", "publisher.site", "ads.test",
                      "links.otherApp", "links.otherAppIos", "links.store", "links.storeIos", "links.social", "links.privacy", "bootScene" })
             Assert.True(s.All.ContainsKey(key), key);
+        Assert.Equal("auto", s["language"]);
         Assert.Equal(("device", "auto", "com.brindle.springbell", "house", "Boot"), (s["platform"], s["network"], s["bundleId"], s["ads.test"], s["bootScene"]));
     }
 }

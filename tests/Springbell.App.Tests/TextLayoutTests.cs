@@ -32,6 +32,19 @@ public class TextLayoutTests
     public void Breaks_lines_to_fit_the_width(string text, float width, string[] expected) =>
         Assert.Equal(expected, Lines(text, width));
 
+    [Theory]
+    // Fits at its own size, or is one line: never shrunk.
+    [InlineData("tap the snow", 20, 10, 1f)]
+    [InlineData("tap", 8, 0.5f, 1f)]
+    // Two lines of 1.2 in a box of 2: two steps smaller, still two lines (within 3 % of the box).
+    [InlineData("tap the snow man", 8, 2, 0.92f * 0.92f)]
+    // Far too long for its box: as small as it may be, and no smaller.
+    [InlineData("tap the snow man on the hill by the well, then tap the well and the bucket", 8, 2.5f, 0.6f)]
+    // No height: nothing to fit.
+    [InlineData("tap the snow man", 8, 0, 1f)]
+    public void A_label_taller_than_its_box_is_set_smaller_within_limits(string text, float width, float height, float expected) =>
+        Assert.Equal(expected, TextLayout.FitSize(text, new System.Numerics.Vector2(width, height), 1, 1.2f, new Mono(), new List<TextLine>()), 3);
+
     [Fact]
     public void Widths_leave_out_the_spaces_a_line_ends_with()
     {

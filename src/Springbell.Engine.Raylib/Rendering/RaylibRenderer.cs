@@ -30,7 +30,9 @@ public sealed class RaylibRenderer : IDisposable
     sealed class Label
     {
         public string? source;
-        public float fontSize, width, lineSpacing;
+        public float fontSize, width, height, lineSpacing;
+        /// <summary>The size the lines were laid out and are drawn at: the label's own, or smaller to fit its box.</summary>
+        public float drawSize;
         public int fontSizePx = -1, generation = -1;
         public readonly List<TextLine> lines = new();
         public int lastFrame;
@@ -389,7 +391,7 @@ public sealed class RaylibRenderer : IDisposable
             var t = (Text)items[i].visual;
             var label = LabelOf(t);
             float px = t.fontSize * items[i].canvasScale;
-            if (ReferenceEquals(label.source, t.text) && label.fontSizePx == FontLibrary.LadderSize(px)) continue;
+            if (ReferenceEquals(label.source, t.text) && label.fontSizePx == FontLibrary.LadderSize(label.drawSize * items[i].canvasScale)) continue;
             fonts.Want(px, t.text ?? "");
         }
     }
@@ -415,22 +417,37 @@ public sealed class RaylibRenderer : IDisposable
     {
         var text = t.text;
         if (string.IsNullOrEmpty(text) || t.color.a <= 0 || t.fontSize <= 0) return;
-        var font = fonts.Get(t.fontSize * it.canvasScale);
-        if (font.BaseSize <= 0) return;
         var label = LabelOf(t);
-        float k = t.fontSize / font.BaseSize;   // node units per font pixel
-        if (!ReferenceEquals(label.source, text) || label.fontSize != t.fontSize || label.width != it.size.X ||
+        float size = label.drawSize > 0 && ReferenceEquals(label.source, text) && label.fontSize == t.fontSize ? label.drawSize : t.fontSize;
+        var font = fonts.Get(size * it.canvasScale);
+        if (font.BaseSize <= 0) return;
+        if (!ReferenceEquals(label.source, text) || label.fontSize != t.fontSize || label.width != it.size.X || label.height != it.size.Y ||
             label.lineSpacing != t.lineSpacing || label.fontSizePx != font.size || label.generation != font.generation)
         {
-            TextLayout.Break(text, it.size.X, new ScaledAdvances(font, k), label.lines);
+            size = FitSize(text, t, it, label.lines);
+            fonts.Want(size * it.canvasScale, text);
+            font = fonts.Get(size * it.canvasScale);
+            if (font.BaseSize <= 0) return;
+            TextLayout.Break(text, it.size.X, new ScaledAdvances(font, size / font.BaseSize), label.lines);
             label.source = text;
             label.fontSize = t.fontSize;
+            label.drawSize = size;
             label.width = it.size.X;
+            label.height = it.size.Y;
             label.lineSpacing = t.lineSpacing;
             label.fontSizePx = font.size;
             label.generation = font.generation;
         }
-        DrawLines(text, label.lines, font, k, t.fontSize, t.lineSpacing, t.alignment, it.size, it.toPixels, Quads.ToRaylib(t.color));
+        float k = size / font.BaseSize;   // node units per font pixel
+        DrawLines(text, label.lines, font, k, size, t.lineSpacing, t.alignment, it.size, it.toPixels, Quads.ToRaylib(t.color));
+    }
+
+    /// <summary>The label's size fitted to its box (<see cref="TextLayout.FitSize"/>), measured with its own font.</summary>
+    float FitSize(string text, Text t, in Item it, List<TextLine> lines)
+    {
+        var own = fonts.Get(t.fontSize * it.canvasScale);
+        if (own.BaseSize <= 0) return t.fontSize;
+        return TextLayout.FitSize(text, it.size, t.fontSize, t.lineSpacing, new ScaledAdvances(own, t.fontSize / own.BaseSize), lines);
     }
 
     void DrawLines(string text, List<TextLine> lines, SizedFont font, float k, float fontSize, float lineSpacing,

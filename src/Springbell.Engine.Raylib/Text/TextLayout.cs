@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 
 namespace Springbell.Engine.Raylib;
@@ -18,6 +19,35 @@ internal readonly record struct TextLine(int Start, int End, float Width);
 /// </summary>
 internal static class TextLayout
 {
+    /// <summary>A label whose lines at its own size are taller than its box is set smaller, down to this share of it.</summary>
+    public const float SmallestFit = 0.6f;
+
+    /// <summary>
+    /// The size to draw a label at: <paramref name="size"/>, or the largest smaller one (in steps of 8 %, down to
+    /// <see cref="SmallestFit"/> of it) at which its lines fit the box's height, so that a longer text of another
+    /// language stays inside its box (3 % over is let be: a line's spacing below its last line is air). A label of one
+    /// line is never shrunk, nor one in a box without height.
+    /// <paramref name="advances"/> are the widths at <paramref name="size"/>; smaller sizes scale them, and are measured
+    /// in a box 4 % narrower, for a smaller font's glyphs are not exactly as wide. <paramref name="lines"/> is scratch.
+    /// </summary>
+    public static float FitSize<TAdvances>(string text, Vector2 box, float size, float lineSpacing, TAdvances advances, List<TextLine> lines)
+        where TAdvances : IGlyphAdvances
+    {
+        float own = size, spacing = lineSpacing > 0 ? lineSpacing : 1;
+        Break(text, box.X, advances, lines);
+        while (box.Y > 0 && lines.Count > 1 && lines.Count * size * spacing > box.Y * 1.03f && size > own * SmallestFit)
+        {
+            size = MathF.Max(size * 0.92f, own * SmallestFit);
+            Break(text, box.X * 0.96f, new Scaled<TAdvances>(advances, size / own), lines);
+        }
+        return size;
+    }
+
+    readonly struct Scaled<TAdvances>(TAdvances inner, float factor) : IGlyphAdvances where TAdvances : IGlyphAdvances
+    {
+        public float Advance(int codepoint) => inner.Advance(codepoint) * factor;
+    }
+
     /// <summary>Fills <paramref name="lines"/>; a width of zero or less means no wrapping.</summary>
     public static void Break<TAdvances>(string text, float maxWidth, TAdvances advances, List<TextLine> lines)
         where TAdvances : IGlyphAdvances

@@ -65,6 +65,7 @@ internal sealed class ImageSpec
 internal sealed class TextSpec
 {
     public string text = "";
+    public string key = "";
     public float size = 32;
     public Color color = Color.black;
     public TextAnchor align = TextAnchor.MiddleCenter;

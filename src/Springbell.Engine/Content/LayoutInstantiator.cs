@@ -86,7 +86,7 @@ internal static class LayoutInstantiator
         }
         if (model.text != null)
         {
-            var t = new Text { text = model.text.text, fontSize = model.text.size, color = model.text.color, alignment = model.text.align, lineSpacing = model.text.lineSpacing };
+            var t = new Text { text = model.text.key.Length > 0 ? Texts.Get(model.text.key) : model.text.text, key = model.text.key, fontSize = model.text.size, color = model.text.color, alignment = model.text.align, lineSpacing = model.text.lineSpacing };
             n.AddComponent(t, runLifecycle: false);
         }
         if (model.hit != null)

@@ -23,7 +23,7 @@ public sealed class LayoutException : Exception
 /// <summary>
 /// Reads layout JSON. A node: "name", "active", "pos" [x, y(, z)], "rot", "scale" (number or [x, y(, z)]),
 /// "size" [w, h], "anchorMin"/"anchorMax" [x, y], "image" {"sprite": "Atlas/Name", "color", "alpha",
-/// "nativeSize", "renderer": "sprite"}, "text" {"text", "size", "color", "align", "lineSpacing"},
+/// "nativeSize", "renderer": "sprite"}, "text" {"text" or "key" (of the content's texts), "size", "color", "align", "lineSpacing"},
 /// "hit" (true, [w, h] or {"size", "offset"}), "button" ("Type.Method", "Type.Method:arg" or a list),
 /// "components" [{"type", "fields"}], "template" (a prefab path placed here), "children" [...].
 /// Component fields take numbers, booleans, texts, enum names, [x, y(, z)] vectors, "#RRGGBB(AA)" colours,
@@ -174,6 +174,7 @@ internal sealed class LayoutLoader
             switch (p.Name)
             {
                 case "text": model.text = p.Value.GetString() ?? ""; break;
+                case "key": model.key = p.Value.GetString() ?? ""; break;
                 case "size": model.size = p.Value.GetSingle(); break;
                 case "color": model.color = ReadColor(p.Value, path); break;
                 case "lineSpacing": model.lineSpacing = p.Value.GetSingle(); break;

@@ -45,6 +45,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class Text : Behaviour
 {
     public string text = "";
+    /// <summary>The key of the text in the content's text files, or empty for a text of its own (<see cref="Texts"/>).</summary>
+    public string key = "";
     public float fontSize = 32;
     public Color color = Color.black;
     public TextAnchor alignment = TextAnchor.MiddleCenter;

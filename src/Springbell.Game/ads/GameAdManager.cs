@@ -15,8 +15,8 @@ public class GameAdManager : SingletonMono<GameAdManager>
     public const string AdRemoveKey = "kx_ad_remove";
     public const string InstIntervalKey = "inst_interval";
     const int DefaultSavedInterval = 60;
-    const string NoVideoTitle = "网络错误";
-    const string NoVideoText = "暂时无法显示广告，请稍后重试";
+    static string NoVideoTitle => Texts.Get("noVideo.alertTitle");
+    static string NoVideoText => Texts.Get("noVideo.alertText");
 
     public bool isInit;
     public bool isAdRemoved;

@@ -3,7 +3,8 @@ using Springbell.Engine;
 namespace Springbell.Game;
 
 /// <summary>
-/// Start-up, once per engine world, on its first frame: time scale 1, the system language, the persistent
+/// Start-up, once per engine world, on its first frame: time scale 1, the system language (and from it and the
+/// settings the language of the texts, <see cref="GameLanguage"/>), the persistent
 /// "VideoScript" node, the persistent fade overlay and the sound node; then it removes its own node.
 /// When start-up already ran (the boot scene loaded again) it does nothing and its node stays.
 /// </summary>
@@ -31,6 +32,7 @@ public class Initializer : Behaviour
         Time.timeScale = 1;
         language = Application.systemLanguage.ToString();
         Debug.Log("言語:" + language);
+        GameLanguage.Apply();
         isInitialized = true;
 
         var video = Node.Create("VideoScript");

@@ -12,7 +12,7 @@ public class ContinueController : PopupLayoutController<ContinueController>
         if (BlackOutController.isBlackOuting) return;
         Sound.PlaySE("tap", 1);
         CloseSelf();
-        PlayerPrefs.DeleteAll();
+        GameLanguage.DeleteAllKeepingLanguage();
         ChangeScene("GameScene", "black");
     }
 

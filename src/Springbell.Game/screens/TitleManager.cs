@@ -82,6 +82,14 @@ public class TitleManager : LayoutController
         Application.OpenURL(URL.PrivacyPolicyURL());
     }
 
+    /// <summary>The language button: the texts in the next language, remembered for the next start.</summary>
+    public void OnClickLanguage()
+    {
+        if (BlackOutController.isBlackOuting) return;
+        Sound.PlaySE("tap", 1);
+        GameLanguage.Switch();
+    }
+
     public void SoundSwitchChange()
     {
         if (BlackOutController.isBlackOuting) return;

@@ -29,22 +29,30 @@ internal static class HouseAdCards
         float h = TestAdOverlay.BannerHeight - 10;
         var thumb = PictureNode(b, "HouseAdBannerPicture", picture, new Vector2(MathF.Min(110, h * picture.size.X / picture.size.Y), h));
         thumb.localPosition = new Vector3(-TestAdOverlay.BannerWidth / 2f + 8 + thumb.size.X / 2, 0, 0);
-        var name = Label(b, "HouseAdBannerName", game.Name, 22, NightBlue, new Vector2(120, 40));
+        var name = Label(b, "HouseAdBannerName", NameOf(game), 22, NightBlue, new Vector2(120, 40));
+        if (HasKey(game)) Keyed(name, KeyOf(game));
         name.localPosition = new Vector3(12, 0, 0);
-        var play = Pill(b, "HouseAdBannerPlay", new Vector2(74, 32), "去看看", 18, "HouseAdBannerPlayLabel");
+        var play = Keyed(Pill(b, "HouseAdBannerPlay", new Vector2(74, 32), "", 18, "HouseAdBannerPlayLabel"), "houseAd.play");
         play.localPosition = new Vector3(TestAdOverlay.BannerWidth / 2f - 8 - 37, 0, 0);
         return b;
     }
 
+    /// <summary>The game's name in the player's language: the text "houseAd.game." + its picture's name where the text
+    /// files have one, else the catalogue's own name.</summary>
+    public static string NameOf(HouseGame game) => Texts.TryGet(KeyOf(game), out var name) ? name : game.Name;
+
+    static string KeyOf(HouseGame game) => "houseAd.game." + Path.GetFileNameWithoutExtension(game.PicturePath);
+    static bool HasKey(HouseGame game) => Texts.TryGet(KeyOf(game), out _);
+
     /// <summary>The full-screen card of one game; a tap on its picture or its button opens the game's page.</summary>
     public static Node Interstitial(Node parent, HouseGame game, Sprite picture, Action onOpen, Action onClose)
     {
-        var (ad, panel) = FullScreen(parent, InterstitialName, "推荐游戏", game, picture, onOpen);
-        var maker = Label(panel, "HouseAdMaker", "迎春铃制作团队的新作", 24, NightBlue with { a = 0.75f }, new Vector2(460, 40));
+        var (ad, panel) = FullScreen(parent, InterstitialName, Texts.Get("houseAd.recommended"), game, picture, onOpen);
+        var maker = Label(panel, "HouseAdMaker", Texts.Get("houseAd.maker"), 24, NightBlue with { a = 0.75f }, new Vector2(460, 40));
         maker.localPosition = new Vector3(0, -110, 0);
-        var open = PillButton(panel, "HouseAdOpen", "去看看", onOpen);
+        var open = PillButton(panel, "HouseAdOpen", Texts.Get("houseAd.play"), onOpen);
         open.localPosition = new Vector3(0, -210, 0);
-        var close = CloseButton(panel, "关闭", onClose);
+        var close = CloseButton(panel, Texts.Get("common.close"), onClose);
         close.localPosition = new Vector3(0, -310, 0);
         return ad;
     }
@@ -66,11 +74,11 @@ internal static class HouseAdCards
     /// may be pressed at any time (before the end it gives up the reward).</summary>
     public static VideoCard Video(Node parent, HouseGame game, Sprite picture, float seconds, Action onOpen, Action onClose)
     {
-        var (ad, panel) = FullScreen(parent, VideoName, "奖励视频", game, picture, onOpen);
+        var (ad, panel) = FullScreen(parent, VideoName, Texts.Get("houseAd.video"), game, picture, onOpen);
         var ring = Rounded(panel, "HouseAdCountdownRing", new Vector2(104, 104), 52, AccentGold, NightBlue, 3);
         ring.localPosition = new Vector3(-150, -165, 0);
         var number = Label(ring, CountdownName, TestAdOverlay.Seconds(seconds), 56, NightBlue, new Vector2(104, 104));
-        var caption = Label(panel, "HouseAdCaption", "秒后获得奖励", 30, NightBlue, new Vector2(280, 50));
+        var caption = Label(panel, "HouseAdCaption", Texts.Get("houseAd.countdown"), 30, NightBlue, new Vector2(280, 50));
         caption.localPosition = new Vector3(60, -165, 0);
 
         var track = Child(panel, "HouseAdTrack");
@@ -81,9 +89,9 @@ internal static class HouseAdCards
         progress.anchorMin = progress.anchorMax = new Vector2(0, 0.5f);
         progress.AddComponent<Image>().color = AccentRed;
 
-        var note = Label(panel, "HouseAdNote", "提前关闭将不会获得奖励", 24, NightBlue with { a = 0.75f }, new Vector2(460, 40));
+        var note = Label(panel, "HouseAdNote", Texts.Get("houseAd.earlyClose"), 24, NightBlue with { a = 0.75f }, new Vector2(460, 40));
         note.localPosition = new Vector3(0, -305, 0);
-        var close = CloseButton(panel, "关闭", onClose, new Vector2(120, 52), 24);
+        var close = CloseButton(panel, Texts.Get("common.close"), onClose, new Vector2(120, 52), 24);
         close.localPosition = new Vector3(PanelWidth / 2 - 80, PanelHeight / 2 - 46, 0);
         return new VideoCard
         {
@@ -96,11 +104,11 @@ internal static class HouseAdCards
     public static void VideoEnd(VideoCard card, Action onClose)
     {
         card.Countdown.text = TestAdOverlay.Seconds(0);
-        card.Caption.text = "观看完毕";
-        card.Note.text = "奖励已获得";
+        card.Caption.text = Texts.Get("houseAd.watched");
+        card.Note.text = Texts.Get("houseAd.rewarded");
         Node.Destroy(card.EarlyClose);
         card.EarlyClose.SetActive(false);
-        var take = CloseButton(card.Panel, "领取奖励", onClose);
+        var take = CloseButton(card.Panel, Texts.Get("houseAd.takeReward"), onClose);
         take.localPosition = new Vector3(0, -360, 0);
     }
 
@@ -130,7 +138,7 @@ internal static class HouseAdCards
         art.AddComponent<Button>().AddListener(onOpen);
         // The frame rides on the picture, so it drifts with it.
         Rounded(art, "HouseAdFrame", size + new Vector2(8, 8), 12, Snow with { a = 0 }, NightBlue, 4);
-        var title = Label(panel, "HouseAdName", game.Name, 46, NightBlue, new Vector2(460, 64));
+        var title = Label(panel, "HouseAdName", NameOf(game), 46, NightBlue, new Vector2(460, 64));
         title.localPosition = new Vector3(0, -50, 0);
         return (ad, panel);
     }

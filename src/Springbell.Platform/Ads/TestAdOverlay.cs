@@ -22,7 +22,7 @@ public sealed class TestAdOverlay : Behaviour
     public const string RootName = "TestAds";
     /// <summary>Above every game canvas, below the device library's dialogs (<see cref="DeviceOverlay.SortingOrder"/>).</summary>
     public const int SortingOrder = 29000;
-    public const string TestAdLabel = "测试广告";
+    public static string TestAdLabel => Texts.Get("testAd.label");
     public const string CloseButtonName = "TestAdClose";
     public const float VideoSeconds = 5f;
     /// <summary>The shortest time between interstitials asked for with the time interval, in seconds of real time.</summary>
@@ -192,10 +192,10 @@ public sealed class TestAdOverlay : Behaviour
 
     internal void ShowTestPanel() =>
         DeviceOverlay.Get().ShowAlert(TestAdLabel, string.Format(CultureInfo.InvariantCulture,
-            "模式：{0}\n横幅：{1}（{2}）\n全屏广告：{3}",
-            DesktopAds.Mode switch { TestAdMode.Fail => "无法显示", TestAdMode.None => "没有视频", _ => "显示" },
-            IsBannerShowing ? "显示中" : "未显示", IsBannerAtTop ? "顶部" : "底部",
-            IsVideoShowing ? "激励视频" : IsFullScreenShowing ? "插页广告" : "无"));
+            Texts.Get("testAd.panel"),
+            Texts.Get(DesktopAds.Mode switch { TestAdMode.Fail => "testAd.mode.fail", TestAdMode.None => "testAd.mode.none", _ => "testAd.mode.show" }),
+            Texts.Get(IsBannerShowing ? "testAd.shown" : "testAd.hidden"), Texts.Get(IsBannerAtTop ? "testAd.top" : "testAd.bottom"),
+            Texts.Get(IsVideoShowing ? "testAd.video" : IsFullScreenShowing ? "testAd.interstitial" : "testAd.nothing")));
 
     bool CanOpen(bool video)
     {
@@ -270,10 +270,12 @@ public sealed class TestAdOverlay : Behaviour
         progress.localPosition = new Vector3(width / 2, 0, 0);
     }
 
-    /// <summary>Whole seconds left, in full-width digits: the device library's font has no others.</summary>
+    /// <summary>Whole seconds left; in the content's own language (Chinese) in full-width digits, as its texts
+    /// write them.</summary>
     public static string Seconds(float left)
     {
         var digits = ((int)MathF.Ceiling(MathF.Max(0, left))).ToString(CultureInfo.InvariantCulture).ToCharArray();
+        if (Texts.Language != Texts.SourceLanguage) return new string(digits);
         for (int i = 0; i < digits.Length; i++) digits[i] = (char)(digits[i] - '0' + '０');
         return new string(digits);
     }
@@ -288,9 +290,9 @@ public sealed class TestAdOverlay : Behaviour
         var b = Rounded(gameObject, "TestAdBanner", new Vector2(BannerWidth, BannerHeight), 10, AccentGold, NightBlue, 3);
         b.AddComponent<BoxHitArea>();
         b.AddComponent<Button>().AddListener(() => DesktopAds.Answer("onADClickCallback", "banner"));
-        var badge = Pill(b, "TestAdBannerBadge", new Vector2(104, 32), TestAdLabel, 22, "TestAdLabel");
+        var badge = Keyed(Pill(b, "TestAdBannerBadge", new Vector2(104, 32), TestAdLabel, 22, "TestAdLabel"), "testAd.label");
         badge.localPosition = new Vector3(-98, 0, 0);
-        var text = Label(b, "TestAdBannerText", "横幅广告", 22, NightBlue, new Vector2(190, 40));
+        var text = Keyed(Label(b, "TestAdBannerText", "", 22, NightBlue, new Vector2(190, 40)), "testAd.banner");
         text.localPosition = new Vector3(56, 0, 0);
         PlaceBanner(b);
         // Full-screen ads, added later, stay on top of the banner.
@@ -307,10 +309,10 @@ public sealed class TestAdOverlay : Behaviour
 
     Node BuildInterstitial()
     {
-        var (ad, panel) = FullScreenAd("TestAdInterstitial", "插页广告");
+        var (ad, panel) = FullScreenAd("TestAdInterstitial", Texts.Get("testAd.interstitial"));
         var art = AdScreen(panel, "TestAdArt", Frost);
-        Label(art, "TestAdArtText", "迎春钟\n桌面版测试广告", 34, NightBlue, new Vector2(400, 200));
-        var note = Label(panel, "TestAdNote", "这是测试广告，点击关闭返回游戏", 24, NightBlue, new Vector2(460, 70));
+        Label(art, "TestAdArtText", Texts.Get("testAd.art"), 34, NightBlue, new Vector2(400, 200));
+        var note = Label(panel, "TestAdNote", Texts.Get("testAd.note"), 24, NightBlue, new Vector2(460, 70));
         note.localPosition = new Vector3(0, -205, 0);
         var close = CloseButton(panel);
         close.localPosition = new Vector3(0, -300, 0);
@@ -319,12 +321,12 @@ public sealed class TestAdOverlay : Behaviour
 
     Node BuildVideo()
     {
-        var (ad, panel) = FullScreenAd("TestAdVideo", "激励视频");
+        var (ad, panel) = FullScreenAd("TestAdVideo", Texts.Get("testAd.video"));
         var screen = AdScreen(panel, "TestAdScreen", NightBlue);
         var number = Label(screen, "TestAdCountdown", Seconds(VideoSeconds), 120, AccentGold, new Vector2(300, 160));
         number.localPosition = new Vector3(0, 20, 0);
         countdown = number.GetComponent<Text>();
-        var caption = Label(screen, "TestAdCaption", "视频播放中", 26, Snow, new Vector2(400, 40));
+        var caption = Label(screen, "TestAdCaption", Texts.Get("testAd.playing"), 26, Snow, new Vector2(400, 40));
         caption.localPosition = new Vector3(0, -100, 0);
 
         var track = Child(panel, "TestAdTrack");
@@ -336,7 +338,7 @@ public sealed class TestAdOverlay : Behaviour
         progress.AddComponent<Image>().color = AccentRed;
         SetProgress(0);
 
-        var note = Label(panel, "TestAdNote", "看完视频即可获得奖励", 24, NightBlue, new Vector2(460, 60));
+        var note = Label(panel, "TestAdNote", Texts.Get("testAd.videoNote"), 24, NightBlue, new Vector2(460, 60));
         note.localPosition = new Vector3(0, -230, 0);
         return ad;
     }
@@ -348,9 +350,9 @@ public sealed class TestAdOverlay : Behaviour
         if (countdown != null) countdown.text = Seconds(0);
         SetProgress(ProgressWidth);
         var caption = panel.Find("TestAdScreen/TestAdCaption")?.GetComponent<Text>();
-        if (caption != null) caption.text = "播放完毕";
+        if (caption != null) caption.text = Texts.Get("testAd.played");
         var note = panel.Find("TestAdNote")?.GetComponent<Text>();
-        if (note != null) note.text = "奖励已获得，可以关闭";
+        if (note != null) note.text = Texts.Get("testAd.rewarded");
         var close = CloseButton(panel);
         close.localPosition = new Vector3(0, -300, 0);
     }
@@ -379,5 +381,5 @@ public sealed class TestAdOverlay : Behaviour
         return screen;
     }
 
-    Node CloseButton(Node panel) => PillButton(panel, CloseButtonName, "关闭", CloseFullScreen);
+    Node CloseButton(Node panel) => PillButton(panel, CloseButtonName, Texts.Get("common.close"), CloseFullScreen);
 }

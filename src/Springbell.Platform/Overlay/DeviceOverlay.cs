@@ -15,8 +15,8 @@ public sealed class DeviceOverlay : Behaviour
 {
     public const string RootName = "DeviceOverlay";
     public const int SortingOrder = 30000;
-    public const string OkLabel = "确定";
-    public const string ShareNoticeText = "分享内容已复制到剪贴板";
+    public static string OkLabel => Texts.Get("device.ok");
+    public static string ShareNoticeText => Texts.Get("device.shareNotice");
     /// <summary>How long a notice stays, in unscaled seconds (the last part fading out).</summary>
     public const float NoticeSeconds = 2.5f;
     const float NoticeFade = 0.4f;

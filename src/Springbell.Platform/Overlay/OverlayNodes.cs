@@ -93,6 +93,19 @@ internal static class OverlayNodes
         return panel;
     }
 
+    /// <summary>Makes the label on or under <paramref name="n"/> show the text of <paramref name="key"/> and follow it
+    /// when the player changes the language (the title's banner stays on screen through that).</summary>
+    public static Node Keyed(Node n, string key)
+    {
+        var t = n.GetComponentInChildren<Text>(includeInactive: true);
+        if (t != null)
+        {
+            t.key = key;
+            t.text = Texts.Get(key);
+        }
+        return n;
+    }
+
     /// <summary>A red pill with a white caption ("<paramref name="name"/>Label" under the node).</summary>
     public static Node Pill(Node parent, string name, Vector2 size, string caption, float fontSize, string? labelName = null)
     {

@@ -34,22 +34,13 @@ public sealed class SaveNotice : Behaviour
 
     public bool IsShowing => banner != null && !banner.IsDestroyQueued;
 
-    /// <summary>The title and the line under it in the player's language.</summary>
-    public static (string title, string text) Texts(SystemLanguage language) => language switch
-    {
-        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => ("暂时无法保存进度", "进度会先保留，能写入时自动保存"),
-        SystemLanguage.ChineseTraditional => ("暫時無法保存進度", "進度會先保留，能寫入時自動保存"),
-        SystemLanguage.Japanese => ("今は進行状況を保存できません", "書き込めるようになり次第、自動で保存します"),
-        _ => ("Progress can't be saved now", "It is saved as soon as the disk allows"),
-    };
-
     protected override void Update()
     {
         bool trouble = EngineWorld.Current.prefs.SaveTrouble;
         if (!shown && trouble)
         {
             shown = true;
-            banner = Build(Texts(Application.systemLanguage));
+            banner = Build((Texts.Get("saveNotice.title"), Texts.Get("saveNotice.text")));
             left = Seconds;
         }
         if (banner == null) return;

@@ -18,8 +18,9 @@ public sealed class FocusViews(KeyboardControls keyboard) : IFocusViews
     /// <summary>The bottom banners, the test ad's and the house ad's (the device side's names).</summary>
     static readonly string[] Banners = { "TestAdBanner", "HouseAdBanner" };
 
-    /// <summary>Where the ring lands on a screen that has them, before reading order decides.</summary>
-    static readonly string[] Preferred = { "ButtonHintFirst" };
+    /// <summary>Where the ring lands on a screen that has them, before reading order decides (the title's language
+    /// button comes first in reading order, but starting is what the title is for).</summary>
+    static readonly string[] Preferred = { "ButtonHintFirst", "ButtonStart" };
 
     public (Node view, int rank) ViewOf(Node node)
     {

@@ -56,7 +56,7 @@ public class SaveTroubleTests
             Assert.True(game.IsDone(steps[3]), "the game shows what was achieved on the full disk");
             Assert.Contains(Key(steps[3]), prefs.PendingKeys);
             Assert.Equal("ok true", s.Send("active SaveNoticeBanner"));
-            Assert.Equal("ok Progress can't be saved now", s.Send("text SaveNoticeTitle"));
+            Assert.Equal("ok 暂时无法保存进度", s.Send("text SaveNoticeTitle"));
             Assert.DoesNotContain(Key(steps[2]), OnDisk(data.Dir).Keys);
 
             prefs.FailWritesWith = 0; // space comes back: the next achievement's write takes everything with it

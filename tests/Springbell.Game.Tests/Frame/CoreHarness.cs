@@ -77,7 +77,12 @@ public sealed class CoreContent : IDisposable
 {
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "sb-core-" + Guid.NewGuid().ToString("N"));
 
-    public CoreContent() => Directory.CreateDirectory(Root);
+    /// <summary>A content folder with the committed texts and nothing else yet.</summary>
+    public CoreContent()
+    {
+        Directory.CreateDirectory(Root);
+        Link(Texts.Folder);
+    }
 
     /// <summary>The committed content folder.</summary>
     public static string RealRoot { get; } = LocateReal();

@@ -1,3 +1,5 @@
+using Springbell.Engine;
+
 namespace Springbell.Game.Tests.Screens;
 
 public class BellNameTests
@@ -6,13 +8,13 @@ public class BellNameTests
     [Fact]
     public void Every_label_that_names_the_bell_names_it_as_the_item()
     {
-        string bell = new ItemSetting().GetItemData(ItemNumbers.ItemBell).itemName;
-        var labels = Directory.EnumerateFiles(Path.Combine(ScreenWorld.ContentRoot, "Scenes"), "*.json")
-            .Concat(Directory.EnumerateFiles(Path.Combine(ScreenWorld.ContentRoot, "Prefabs"), "*.json", SearchOption.AllDirectories))
-            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "迎春.").Select(m => (file: Path.GetFileName(f), m.Value)))
-            .ToList();
-        Assert.Contains(labels, l => l.file == "TitleScene.json");
-        Assert.Contains(labels, l => l.file == "ClearScene.json");
-        Assert.All(labels, l => Assert.Equal(bell, l.Value));
+        var zh = Texts.Table(Texts.SourceLanguage, ScreenWorld.ContentRoot)!;
+        var bells = zh.Where(t => t.Key != "item.31").SelectMany(t => System.Text.RegularExpressions.Regex.Matches(t.Value, "迎春.").Select(m => (t.Key, m.Value))).ToList();
+        Assert.Contains(bells, b => b.Key == "game.name");
+        Assert.Contains(bells, b => b.Key == "clear.subtitle");
+        Assert.All(bells, b => Assert.Equal(zh["item.31"], b.Value));
+        var en = Texts.Table("en", ScreenWorld.ContentRoot)!;
+        Assert.Contains(en["item.31"], en["clear.subtitle"]);
+        Assert.Contains(en["item.31"], en["hint.16.answer"]);
     }
 }
