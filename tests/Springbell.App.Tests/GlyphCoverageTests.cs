@@ -1,14 +1,15 @@
 using System.Text.Json;
 using Springbell.Engine;
 using Springbell.Engine.Raylib;
-using Springbell.Game;
 
 namespace Springbell.App.Tests;
 
 /// <summary>
-/// Every character the game draws has its glyph in the font size that draws it: each label of each layout, the hint
-/// texts and the item names, at every step of the size ladder a window from 360 to 1600 pixels wide reaches. The
-/// sizes are rasterised and packed as the renderer does (no window needed), each holding every character drawn at it.
+/// Every character the game draws has its glyph in the font size that draws it: each label of each layout in every
+/// language, and every text of the content's text tables (the hint texts and item names among them, which the game
+/// puts into labels at run time) at every label size, at every step of the size ladder a window from 360 to 1600
+/// pixels wide reaches. The sizes are rasterised and packed as the renderer does (no window needed), each holding
+/// every character drawn at it.
 /// </summary>
 public class GlyphCoverageTests
 {
@@ -17,12 +18,16 @@ public class GlyphCoverageTests
     [Fact]
     public void Every_character_of_the_content_has_its_glyph_at_every_size_it_is_drawn_at()
     {
-        var labels = LayoutLabels(FixtureContent.RealContent()).ToList();
+        var content = FixtureContent.RealContent();
+        var tables = Texts.Languages(content).Select(l => Texts.Table(l, content)!).ToList();
+        Assert.True(tables.Count >= 2, "the content has fewer than two languages");
+        var labels = LayoutLabels(content).SelectMany(l => l.isKey
+            ? tables.Select(t => (l.size, text: t.TryGetValue(l.text, out var shown) ? shown : ""))
+            : new[] { (l.size, l.text) }).ToList();
         Assert.True(labels.Count > 50, $"only {labels.Count} labels were found in the layouts");
         var sizes = labels.Select(l => l.size).Distinct().ToList();
-        // Texts the game puts into labels at run time: any label's size may show them.
-        var runtime = HintSetting.hintSetting.Values.SelectMany(h => new[] { h.hintFirst, h.hintSecond, h.answer })
-            .Concat(new ItemSetting().itemSetting.Values.Select(i => i.itemName)).ToList();
+        // Texts the game puts into labels at run time (hints, item names): any label's size may show them.
+        var runtime = tables.SelectMany(t => t.Values).ToList();
         var all = labels.Concat(sizes.SelectMany(s => runtime.Select(t => (size: s, text: t))));
 
         var perSize = new Dictionary<int, HashSet<int>>();
@@ -38,6 +43,7 @@ public class GlyphCoverageTests
         Assert.True(lacking.Count == 0, "no font has " + string.Join(" ", lacking.Select(char.ConvertFromUtf32)));
         foreach (var (px, chars) in perSize.OrderBy(p => p.Key))
             AssertHoldsAll(px, chars);
+        Assert.Contains(perSize.Values, c => c.Contains('迎') && c.Contains('S'));
     }
 
     /// <summary>The texts raylib's own loader left a glyph out of (its atlas estimate was too small).</summary>
@@ -56,6 +62,12 @@ public class GlyphCoverageTests
     static void AssertHoldsAll(int px, HashSet<int> chars)
     {
         var atlases = Fonts.Rasterise(px, chars);
+        try { AssertHolds(px, chars, atlases); }
+        finally { foreach (var a in atlases) a?.Dispose(); }
+    }
+
+    static void AssertHolds(int px, HashSet<int> chars, GlyphAtlas?[] atlases)
+    {
         var placed = new Dictionary<int, (GlyphMetrics glyph, GlyphAtlas atlas)>();
         foreach (var atlas in atlases.OfType<GlyphAtlas>())
             foreach (var g in atlas.Glyphs) placed[g.codepoint] = (g, atlas);
@@ -112,8 +124,8 @@ public class GlyphCoverageTests
         Assert.True(used * 3 >= (long)width * height || width * height <= 4096, $"{width} x {height} is mostly empty for {used} pixels of glyphs");
     }
 
-    /// <summary>Font size and text of every label in the layouts under Scenes and Prefabs.</summary>
-    static IEnumerable<(float size, string text)> LayoutLabels(string content)
+    /// <summary>Font size and text (or the key of one) of every label in the layouts under Scenes and Prefabs.</summary>
+    static IEnumerable<(float size, string text, bool isKey)> LayoutLabels(string content)
     {
         foreach (var dir in new[] { "Scenes", "Prefabs" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(content, dir), "*.json", SearchOption.AllDirectories))
@@ -123,7 +135,7 @@ public class GlyphCoverageTests
             }
     }
 
-    static IEnumerable<(float size, string text)> Labels(JsonElement e)
+    static IEnumerable<(float size, string text, bool isKey)> Labels(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Array)
         {
@@ -131,9 +143,12 @@ public class GlyphCoverageTests
             yield break;
         }
         if (e.ValueKind != JsonValueKind.Object) yield break;
-        if (e.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.Object &&
-            t.TryGetProperty("text", out var s) && s.ValueKind == JsonValueKind.String)
-            yield return (t.TryGetProperty("size", out var z) ? z.GetSingle() : 14, s.GetString()!);
+        if (e.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.Object)
+        {
+            float size = t.TryGetProperty("size", out var z) ? z.GetSingle() : 32;
+            if (t.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String) yield return (size, k.GetString()!, true);
+            else if (t.TryGetProperty("text", out var s) && s.ValueKind == JsonValueKind.String) yield return (size, s.GetString()!, false);
+        }
         foreach (var p in e.EnumerateObject()) foreach (var l in Labels(p.Value)) yield return l;
     }
 }

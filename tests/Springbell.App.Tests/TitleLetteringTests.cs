@@ -1,7 +1,8 @@
 namespace Springbell.App.Tests;
 
 /// <summary>
-/// The title's red lettering read from the window, at the widths where a glyph of it once went missing. The lettering
+/// The title's red lettering read from the window, at the widths where a glyph of it once went missing (in Chinese,
+/// where each character is one cell; an English title is drawn from the Latin font at sizes the coverage test checks). The lettering
 /// is found as the largest band of rows of its red in the window's middle; each character's cell (the lettering is
 /// centred, one em per character, an em about the height of its ink) must hold its share of that red.
 /// </summary>
@@ -19,7 +20,7 @@ public class TitleLetteringTests
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "title.png");
         var (code, lines, errors) = DriverProcess.Run($"idle\nshot {shot}\ntext LogoText\nquit\n",
-            new[] { "--data-dir", Path.Combine(dir.Path, "data"), "--set", "network=offline", "--set", $"window.width={width}", "--set", $"window.height={height}" },
+            new[] { "--data-dir", Path.Combine(dir.Path, "data"), "--set", "network=offline", "--set", "language=zh-Hans", "--set", $"window.width={width}", "--set", $"window.height={height}" },
             window: true);
         Assert.True(code == 0, $"exit code {code}; standard error:\n{errors}");
         Assert.StartsWith("ok ", lines[2]);

@@ -13,7 +13,8 @@ public sealed partial class ResourceStore
 {
     readonly Dictionary<string, string[]> atlasesOfLayout = new();
     readonly Dictionary<string, string[]> layoutsInFolder = new();
-    readonly Dictionary<string, (float size, string text)[]> labelsOfLayout = new();
+    /// <summary>A layout's labels as its file has them: a text, or the key of one in the content's texts.</summary>
+    readonly Dictionary<string, (float size, string text, bool isKey)[]> labelsOfLayout = new();
     HashSet<Texture> near = new();
     List<(float size, string text)> nearLabels = new();
 
@@ -72,12 +73,24 @@ public sealed partial class ResourceStore
         return found;
     }
 
-    /// <summary>The labels of a layout as its file has them (font size in canvas units, text), read without building it;
-    /// its placed templates' labels are their own layouts'.</summary>
+    /// <summary>The labels of a layout (font size in canvas units, text), read from its file without building it, a
+    /// label that names a key with its text in the current language; its placed templates' labels are their own
+    /// layouts'.</summary>
     public IReadOnlyList<(float size, string text)> LabelsOf(string layout)
     {
-        if (labelsOfLayout.TryGetValue(layout, out var found)) return found;
         var labels = new List<(float, string)>();
+        foreach (var (size, text, isKey) in RawLabelsOf(layout))
+        {
+            if (!isKey) labels.Add((size, text));
+            else if (Texts.TryGet(text, out var shown)) labels.Add((size, shown));
+        }
+        return labels;
+    }
+
+    IReadOnlyList<(float size, string text, bool isKey)> RawLabelsOf(string layout)
+    {
+        if (labelsOfLayout.TryGetValue(layout, out var found)) return found;
+        var labels = new List<(float, string, bool)>();
         if (FilePath(layout + ".json") is { } file)
         {
             try
@@ -92,7 +105,7 @@ public sealed partial class ResourceStore
         return found;
     }
 
-    static void CollectLabels(JsonElement e, List<(float, string)> into)
+    static void CollectLabels(JsonElement e, List<(float, string, bool)> into)
     {
         if (e.ValueKind == JsonValueKind.Array)
         {
@@ -100,9 +113,13 @@ public sealed partial class ResourceStore
             return;
         }
         if (e.ValueKind != JsonValueKind.Object) return;
-        // A node's label: "text": { "text": "...", "size": 32 } (32 when left out, as the loader reads it).
-        if (e.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.Object && t.TryGetProperty("text", out var s) && s.ValueKind == JsonValueKind.String)
-            into.Add((t.TryGetProperty("size", out var z) && z.ValueKind == JsonValueKind.Number ? z.GetSingle() : new TextSpec().size, s.GetString()!));
+        // A node's label: "text": { "text": "..." or "key": "...", "size": 32 } (32 when left out, as the loader reads it).
+        if (e.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.Object)
+        {
+            float size = t.TryGetProperty("size", out var z) && z.ValueKind == JsonValueKind.Number ? z.GetSingle() : new TextSpec().size;
+            if (t.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String) into.Add((size, k.GetString()!, true));
+            else if (t.TryGetProperty("text", out var s) && s.ValueKind == JsonValueKind.String) into.Add((size, s.GetString()!, false));
+        }
         foreach (var p in e.EnumerateObject()) CollectLabels(p.Value, into);
     }
 
