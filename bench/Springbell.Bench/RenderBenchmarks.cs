@@ -146,11 +146,20 @@ public class RenderBenchmarks
     }
 }
 
-/// <summary>The decoded texture the renderer uses for an engine texture (decoding it if needed).</summary>
+/// <summary>An engine texture's picture as one raylib texture, for raylib's own drawing (the renderer may hold a large
+/// atlas as strips).</summary>
 static class GpuTextureProbe
 {
-    public static Texture2D Texture(Springbell.Engine.Texture t) =>
-        TextureCache.Get(t, null)?.texture ?? throw new InvalidOperationException($"Texture '{t.name}' did not decode.");
+    static readonly Dictionary<Springbell.Engine.Texture, Texture2D> Whole = new();
+
+    public static Texture2D Texture(Springbell.Engine.Texture t)
+    {
+        if (Whole.TryGetValue(t, out var tex)) return tex;
+        tex = t.Path != null ? RL.LoadTexture(t.Path) : default;
+        if (tex.Id == 0) throw new InvalidOperationException($"Texture '{t.name}' did not decode.");
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return Whole[t] = tex;
+    }
 }
 
 /// <summary>The repository's content folder.</summary>

@@ -140,7 +140,8 @@ public sealed partial class RaylibHost : IDisposable
         WindowIcon.Set(options.ContentRoot, log);
         RL.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         RL.SetWindowMinSize(MinWidth, MinHeight);
-        RL.SetTargetFPS(options.TargetFps);
+        // The host paces the frames itself (Pace), so it knows the time each frame leaves and can use it.
+        RL.SetTargetFPS(0);
         int m = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
         bool remembered = options.Placement != null && !(options.Width > 0 && options.Height > 0);
@@ -241,6 +242,7 @@ public sealed partial class RaylibHost : IDisposable
     /// <summary>One frame: window state into the engine, a world step of the real frame time, draw and present.</summary>
     public void Frame()
     {
+        frameStart = Stopwatch.GetTimestamp();
         var w = world ?? throw new InvalidOperationException("Attach a world before running frames.");
         bool events = WindowEvents.Installed;
         if (events)
@@ -266,6 +268,52 @@ public sealed partial class RaylibHost : IDisposable
         double t = StartupTrace.Now;
         w.Step(dt, renderFrame);
         if (StartupTrace.Enabled && FramesPresented <= 12) StartupTrace.Span($"frame {FramesPresented} presented", t);
+        FrameTrace.Presented(frameStart, drawStart, presentStart, presentedAt);
+        Pace();
+    }
+
+    long nextFrame;
+    int nearSeen = -1;
+    int firstNearWait = 30;
+
+    /// <summary>In the time the frame leaves (until <paramref name="until"/>, leaving a margin): the pictures one move
+    /// away start decoding when the near set changed, bands of those decoded go to the GPU, and now and then the
+    /// atlases nothing near uses are let go.</summary>
+    void KeepNearReady(long until)
+    {
+        if (world == null) return;
+        var resources = world.resources;
+        // The start-up's own work comes first: what the first screen leads to is made ready once it is up.
+        if (resources.NearVersion != nearSeen && (nearSeen >= 0 || --firstNearWait <= 0))
+        {
+            nearSeen = resources.NearVersion;
+            // From here on pictures go up a strip at a time in spare time, not whole inside a frame as the boot's do.
+            uploadsAhead = false;
+            TextureCache.Prefetch(resources.NearTextures);
+            float scale = world.CanvasScale(null);
+            Renderer.Fonts.RasteriseAhead(resources.NearLabels.Select(l => (l.size * scale, l.text)));
+        }
+        if ((FramesPresented & 31) == 0) TextureCache.ReleaseFar(resources.NearTextures);
+        Renderer.Fonts.InstallAhead(until);
+        TextureCache.WorkAhead(until, log);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's time at the target rate. A frame that ran late does not make the next ones
+    /// hurry: the schedule starts again from now. With vsync the present itself may already have waited.
+    /// </summary>
+    void Pace()
+    {
+        if (options.TargetFps <= 0) return;
+        long period = Stopwatch.Frequency / options.TargetFps;
+        long now = Stopwatch.GetTimestamp();
+        nextFrame = nextFrame == 0 ? now + period : nextFrame + period;
+        if (nextFrame < now - period) nextFrame = now;
+        else if (nextFrame > now + period) nextFrame = now + period;
+        KeepNearReady(nextFrame - Stopwatch.Frequency * 3 / 1000);
+        long spin = Stopwatch.Frequency / 800;   // the last 1.25 ms are waited out without sleeping, which overshoots
+        while (nextFrame - Stopwatch.GetTimestamp() > spin) Thread.Sleep(1);
+        while (Stopwatch.GetTimestamp() < nextFrame) Thread.Yield();
     }
 
     /// <summary>The window's own keys among this frame's presses: F11 and Alt+Enter full screen, F12 a screenshot
@@ -315,6 +363,7 @@ public sealed partial class RaylibHost : IDisposable
 
     void RenderFrame()
     {
+        drawStart = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         double t = StartupTrace.Now;
         Draw();
@@ -325,9 +374,13 @@ public sealed partial class RaylibHost : IDisposable
             screenshotPending = false;
             SaveScreenshot();
         }
+        presentStart = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        presentedAt = Stopwatch.GetTimestamp();
         FramesPresented++;
     }
+
+    long frameStart, drawStart, presentStart, presentedAt;
 
     void Draw()
     {
@@ -347,6 +400,7 @@ public sealed partial class RaylibHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        FrameTrace.Flush();
         renderer?.Dispose();
         TextureCache.NewContext();
         WindowEvents.Uninstall();

@@ -99,6 +99,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public void Draw(EngineWorld world, int width, int height)
     {
         TextureCache.FreeOrphans();
+        TextureCache.NextFrame();
         var camera = Prepare(world, width, height);
         var clip = DrawnArea;
 
@@ -220,8 +221,7 @@ public sealed partial class RaylibRenderer : IDisposable
                 if (raw.texture == null) { Solid(it, raw.color); return; }
                 var gt = TextureCache.Get(raw.texture, log);
                 if (gt == null) return;
-                Quads.Rect(gt.texture.Id, it.toPixels, it.size, 0, 0, 1, 1, Quads.ToRaylib(raw.color));
-                QuadCount++;
+                DrawRegion(gt, it, new RectInt(0, 0, gt.Width, gt.Height), Quads.ToRaylib(raw.color));
                 break;
             case Kind.Video:
                 var frameSprite = ((VideoPlayer)it.visual).CurrentFrame;
@@ -239,10 +239,32 @@ public sealed partial class RaylibRenderer : IDisposable
         if (sprite == null) { Solid(it, color); return; }
         var gt = TextureCache.Get(sprite.texture, log);
         if (gt == null) return;
-        float tw = gt.texture.Width, th = gt.texture.Height;
-        var r = sprite.rect;
-        Quads.Rect(gt.texture.Id, it.toPixels, it.size, r.x / tw, r.y / th, (r.x + r.width) / tw, (r.y + r.height) / th, Quads.ToRaylib(color));
-        QuadCount++;
+        DrawRegion(gt, it, sprite.rect, Quads.ToRaylib(color));
+    }
+
+    /// <summary>The picture's rectangle <paramref name="r"/> (pixels, origin top-left) over the item's box: one quad per
+    /// strip of the texture it spans, each the matching band of the box.</summary>
+    void DrawRegion(GpuTexture gt, in Item it, RectInt r, RColor color)
+    {
+        float tw = gt.Width, hx = it.size.X * 0.5f, hy = it.size.Y * 0.5f;
+        if (gt.strips.Length == 1)
+        {
+            float th = gt.Height;
+            Quads.Rect(gt.texture.Id, it.toPixels, it.size, r.x / tw, r.y / th, (r.x + r.width) / tw, (r.y + r.height) / th, color);
+            QuadCount++;
+            return;
+        }
+        if (r.height <= 0) return;
+        var (k0, k1) = gt.StripsOf(r.y, r.height);
+        for (int k = k0; k <= k1; k++)
+        {
+            var (a, b) = gt.Band(k, r.y, r.height, k1);
+            var strip = gt.strips[k];
+            float start = gt.StripStart(k), sh = strip.Height;
+            float top = hy - (a - r.y) * 2 * hy / r.height, bottom = hy - (b - r.y) * 2 * hy / r.height;
+            Quads.Box(strip.Id, it.toPixels, -hx, top, hx, bottom, r.x / tw, (a - start) / sh, (r.x + r.width) / tw, (b - start) / sh, color);
+            QuadCount++;
+        }
     }
 
     void Solid(in Item it, Color color)
@@ -352,21 +374,22 @@ public sealed partial class RaylibRenderer : IDisposable
                 int cp = rune.Value;
                 if (!font.TryGlyph(cp, out var g)) continue;
                 ref readonly var face = ref font.FaceAt(g.face);
+                var m = g.metrics;
                 float fk = face.scale * k;   // node units per pixel of that font
-                var rect = g.rect;
+                var rect = m.rect;
                 if (cp != ' ' && rect.Width > 0 && rect.Height > 0)
                 {
-                    var tex = face.font.Texture;
-                    float tw = tex.Width, th = tex.Height, pad = face.font.GlyphPadding;
-                    float left = x + (g.info.OffsetX - pad) * fk;
-                    float gTop = emTop - (g.info.OffsetY - pad) * fk - face.shift * k;
+                    var tex = face.texture;
+                    float tw = tex.Width, th = tex.Height, pad = face.padding;
+                    float left = x + (m.offsetX - pad) * fk;
+                    float gTop = emTop - (m.offsetY - pad) * fk - face.shift * k;
                     float right = left + (rect.Width + 2 * pad) * fk;
                     float bottom = gTop - (rect.Height + 2 * pad) * fk;
                     Quads.Box(tex.Id, toPixels, left, gTop, right, bottom,
                         (rect.X - pad) / tw, (rect.Y - pad) / th, (rect.X + rect.Width + pad) / tw, (rect.Y + rect.Height + pad) / th, color);
                     QuadCount++;
                 }
-                x += (g.info.AdvanceX != 0 ? g.info.AdvanceX : rect.Width) * fk;
+                x += (m.advanceX != 0 ? m.advanceX : rect.Width) * fk;
             }
         }
     }

@@ -25,7 +25,7 @@ public sealed class TextAsset
 /// ("Images/..."), audio ("Sounds/..."), text and data assets. A missing resource is null; a layout
 /// that names something missing throws <see cref="LayoutException"/> naming the file, node and name.
 /// </summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     readonly string? root;
     readonly Dictionary<string, Layout?> layouts = new();
@@ -77,7 +77,9 @@ public sealed class ResourceStore
     {
         if (layouts.TryGetValue(path, out var l)) return l;
         var file = FilePath(path + ".json");
+        long since = FrameTrace.Now;
         l = file == null ? null : LayoutLoader.LoadPrefab(this, path, File.ReadAllText(file));
+        if (FrameTrace.Enabled && l != null) FrameTrace.Span($"layout '{path}' read", since);
         layouts[path] = l;
         return l;
     }
@@ -97,7 +99,9 @@ public sealed class ResourceStore
     {
         if (atlases.TryGetValue(path, out var a)) return a;
         var json = FilePath(path + ".json");
+        long since = FrameTrace.Now;
         a = json == null ? null : ReadAtlas(path, json);
+        if (FrameTrace.Enabled && a != null) FrameTrace.Span($"atlas '{path}' read", since);
         atlases[path] = a;
         return a;
     }
@@ -240,4 +244,11 @@ public static class Resources
     }
 
     public static Sprite[] LoadAll(string path) => S.LoadAtlas(path) ?? Array.Empty<Sprite>();
+
+    /// <summary>What is one move away: see <see cref="ResourceStore.KeepNear"/>.</summary>
+    public static void KeepNear(IEnumerable<string> layouts, IEnumerable<string> atlases, IEnumerable<(string layout, IEnumerable<string> texts)>? shownIn = null) =>
+        S.KeepNear(layouts, atlases, shownIn);
+
+    /// <summary>The layouts in a content folder: see <see cref="ResourceStore.LayoutsIn"/>.</summary>
+    public static IReadOnlyList<string> LayoutsIn(string folder) => S.LayoutsIn(folder);
 }

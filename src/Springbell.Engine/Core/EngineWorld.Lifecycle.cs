@@ -151,7 +151,13 @@ public sealed partial class EngineWorld
 
     // ---- instantiation ------------------------------------------------------------------------
 
-    public Node Instantiate(Layout template, Node? parent) => LayoutInstantiator.Instantiate(this, template, parent);
+    public Node Instantiate(Layout template, Node? parent)
+    {
+        long since = FrameTrace.Now;
+        var node = LayoutInstantiator.Instantiate(this, template, parent);
+        if (FrameTrace.Enabled) FrameTrace.Span($"layout '{template.path}' instantiated", since);
+        return node;
+    }
 
     public Node Clone(Node original, Node? parent) => NodeCloner.Clone(this, original, parent);
 }

@@ -48,6 +48,7 @@ public sealed partial class EngineWorld
         pendingScene = null;
         if (name == null) return;
         double since = StartupTrace.Now;
+        long traced = FrameTrace.Now;
         var layout = resources.LoadScene(name);
         if (layout == null)
         {
@@ -60,6 +61,7 @@ public sealed partial class EngineWorld
         scenes.Add(s);
         LayoutInstantiator.InstantiateScene(this, layout, s);
         if (StartupTrace.Enabled) StartupTrace.Span($"scene '{name}' loaded", since);
+        if (FrameTrace.Enabled) FrameTrace.Span($"scene '{name}' loaded", traced);
     }
 
     void UnloadScene(Scene s)

@@ -132,6 +132,7 @@ public partial class GameManager : LayoutController
     {
         Prefab.Instantiate(RoomTable.Template(UserData.nowRoomNumber), room);
         snowPT.SetActive(RoomTable.Of(UserData.nowRoomNumber)?.Snow ?? true);
+        NearContent.FromRoom(UserData.nowRoomNumber, itemSetting.itemSetting.Values.Select(i => i.itemName));
     }
 
     /// <summary>Moves to another room behind a black fade; a room change always ends any animation.</summary>

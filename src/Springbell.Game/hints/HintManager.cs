@@ -82,6 +82,7 @@ public class HintManager : LayoutController
         GO = ObjectController.Collect(Node.FindByName("Canvas")!);
         UserData.SetFlag("IsHint", true);
         atlasSprite = new AtlasSprite("Images/UITexture");
+        NearContent.FromHint();
         UserData.SetInt("showHintCount", UserData.GetInt("showHintCount") + 1);
         hintSetting = Node.FindByName("HintSetting")!.GetComponent<HintSetting>()!;
         SetHintMenu();

@@ -15,6 +15,7 @@ public class ClearManager : LayoutController
         Analytics.CustomEvent("Clear");
         var front = Node.FindByName("CanvasFront");
         GO = front != null ? ObjectController.Collect(front) : new Dictionary<string, Node>();
+        NearContent.FromClear();
         yield break;
     }
 

@@ -31,6 +31,7 @@ public class TitleManager : LayoutController
         UserData.SetPlayCount();
         SoundSwitchImageChange();
         UserData.SetFlag("IsHint", false);
+        NearContent.FromTitle();
         // A delayed call of this component: leaving the title destroys it and drops the request.
         Invoke(nameof(showbanner), BannerDelay);
         yield break;

@@ -32,6 +32,7 @@ public sealed class WindowFrameHost : IFrameHost
     /// </summary>
     public static (GameApp app, WindowFrameHost host) Open(AppOptions options, string? contentRoot, TextWriter errors)
     {
+        NativeHeap.ReturnLargeBlocks();
         var fontLog = new Logger();
         StartupTrace.Mark("window host opening");
         var early = new Logger();
