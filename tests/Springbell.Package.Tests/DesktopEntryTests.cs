@@ -27,7 +27,7 @@ public class DesktopEntryTests
         return (p.ExitCode, err);
     }
 
-    /// <summary>The Exec key's one quoted argument read back as the desktop entry specification reads it: the
+    /// <summary>The Exec key's one quoted argument read back as a desktop environment reads it: the
     /// string escapes first, then the quoting, then "%%".</summary>
     static string ExecArgument(string line)
     {

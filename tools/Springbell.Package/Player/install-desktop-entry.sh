@@ -6,7 +6,7 @@ set -eu
 
 here=$(CDPATH= cd -- "$(dirname -- "$0")" && pwd -P)
 data=${XDG_DATA_HOME:-}
-# The specification wants an absolute path; anything else is ignored, as the game itself does.
+# XDG_DATA_HOME counts only when it is an absolute path; anything else is ignored, as the game itself does.
 case "$data" in /*) ;; *) data="$HOME/.local/share" ;; esac
 apps="$data/applications"
 icons="$data/icons/hicolor"
