@@ -28,7 +28,7 @@ public static class NearContent
     }
 
     /// <summary>Every text of the hint table, which the hint screen shows in its labels.</summary>
-    static IEnumerable<string> HintTexts() => HintSetting.hintSetting.Values.SelectMany(h => new[] { h.hintFirst, h.hintSecond, h.answer });
+    static IEnumerable<string> HintTexts() => Enumerable.Range(1, HintSetting.StageCount).Select(HintSetting.Record).SelectMany(h => new[] { h.hintFirst, h.hintSecond, h.answer });
 
     /// <summary>On the title: the game screen, which always starts in room 1, with its first popups.</summary>
     public static void FromTitle() =>

@@ -19,23 +19,23 @@ public class HintSetting : Behaviour
 
     /// <summary>A copy of the record of stage <paramref name="hintID"/>; the caller may change it freely.
     /// A stage outside 1 to 16 has no record (the dictionary's missing-key error).</summary>
-    public HintSettingBase GetHintData(int hintID) => hintSetting[hintID].Copy();
+    public HintSettingBase GetHintData(int hintID) =>
+        hintID is >= 1 and <= StageCount ? Record(hintID) : throw new KeyNotFoundException($"The given key '{hintID}' was not present in the dictionary.");
 
-    static FrozenDictionary<int, HintSettingBase> Build()
+    static FrozenDictionary<int, HintSettingBase> Build() =>
+        Enumerable.Range(1, StageCount).ToFrozenDictionary(stage => stage, Record);
+
+    /// <summary>The record of one stage in the current language, made afresh: only its three texts are read.</summary>
+    internal static HintSettingBase Record(int stage)
     {
-        var table = new Dictionary<int, HintSettingBase>();
-        for (int stage = 1; stage <= StageCount; stage++)
+        var key = "hint." + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new HintSettingBase
         {
-            var key = "hint." + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            table.Add(stage, new HintSettingBase
-            {
-                hintFirst = Texts.Get(key + ".first"),
-                hintSecond = Texts.Get(key + ".second"),
-                answer = Texts.Get(key + ".answer"),
-                // The answers of these stages are completed by the picture "Hint_" + stage.
-                image = stage is 2 or 7 or 11,
-            });
-        }
-        return table.ToFrozenDictionary();
+            hintFirst = Texts.Get(key + ".first"),
+            hintSecond = Texts.Get(key + ".second"),
+            answer = Texts.Get(key + ".answer"),
+            // The answers of these stages are completed by the picture "Hint_" + stage.
+            image = stage is 2 or 7 or 11,
+        };
     }
 }
