@@ -300,14 +300,16 @@ public sealed partial class RaylibHost : IDisposable
 
     /// <summary>
     /// Waits out the rest of the frame's time at the target rate. A frame that ran late does not make the next ones
-    /// hurry: the schedule starts again from now. With vsync the present itself may already have waited.
+    /// hurry: the schedule starts again from now. With vsync the present itself may already have waited. The schedule
+    /// begins with the first frame's start, so that frame, like every other, takes one period and not its own time
+    /// and a period more.
     /// </summary>
     void Pace()
     {
         if (options.TargetFps <= 0) return;
         long period = Stopwatch.Frequency / options.TargetFps;
         long now = Stopwatch.GetTimestamp();
-        nextFrame = nextFrame == 0 ? now + period : nextFrame + period;
+        nextFrame = (nextFrame == 0 ? frameStart : nextFrame) + period;
         if (nextFrame < now - period) nextFrame = now;
         else if (nextFrame > now + period) nextFrame = now + period;
         KeepNearReady(nextFrame - Stopwatch.Frequency * 3 / 1000);
