@@ -167,9 +167,9 @@ internal static unsafe class PngPixels
                 // p = a + b - c; the distances of p to a, b and c; ties go to a, then b.
                 var toB = b - c;
                 var toA = a - c;
-                var pa = Vector128.Abs(toB);
-                var pb = Vector128.Abs(toA);
-                var pc = Vector128.Abs(toA + toB);
+                var pa = Abs(toB);
+                var pb = Abs(toA);
+                var pc = Abs(toA + toB);
                 var smallest = Vector128.Min(pa, Vector128.Min(pb, pc));
                 var predicted = Vector128.ConditionalSelect(Vector128.Equals(smallest, pa), a, Vector128.ConditionalSelect(Vector128.Equals(smallest, pb), b, c));
                 a = (Widen(*(uint*)(r + i)) + predicted) & mask;
@@ -178,6 +178,10 @@ internal static unsafe class PngPixels
             }
         }
     }
+
+    /// <summary>|x| as the larger of x and -x: two instructions on every x64 processor, where the native build's
+    /// baseline has no absolute-value instruction and would take five.</summary>
+    static Vector128<short> Abs(Vector128<short> x) => Vector128.Max(x, -x);
 
     static Vector128<short> Widen(uint pixel) => Vector128.WidenLower(Vector128.CreateScalar(pixel).AsByte()).AsInt16();
 
