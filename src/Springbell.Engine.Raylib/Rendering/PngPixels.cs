@@ -179,9 +179,10 @@ internal static unsafe class PngPixels
         }
     }
 
-    /// <summary>|x| as the larger of x and -x: two instructions on every x64 processor, where the native build's
-    /// baseline has no absolute-value instruction and would take five.</summary>
-    static Vector128<short> Abs(Vector128<short> x) => Vector128.Max(x, -x);
+    /// <summary>|x|; on x64 as the larger of x and -x, two instructions: the native build targets the x64 baseline,
+    /// which has no absolute-value instruction, and there the runtime's own absolute value takes five.</summary>
+    static Vector128<short> Abs(Vector128<short> x) =>
+        System.Runtime.Intrinsics.X86.Sse2.IsSupported ? Vector128.Max(x, -x) : Vector128.Abs(x);
 
     static Vector128<short> Widen(uint pixel) => Vector128.WidenLower(Vector128.CreateScalar(pixel).AsByte()).AsInt16();
 
