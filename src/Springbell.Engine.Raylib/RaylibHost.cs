@@ -126,6 +126,10 @@ public sealed partial class RaylibHost : IDisposable
     /// uploads them; for pictures that are about to be drawn, such as the first screen's atlases.</summary>
     public static void DecodeAhead(IEnumerable<Texture> textures) => TextureCache.DecodeAhead(textures);
 
+    /// <summary>Starts decoding the window icon's pictures from <paramref name="contentRoot"/> on a worker thread, so
+    /// that <see cref="Show"/> only hands them to the window system.</summary>
+    public static void DecodeIconAhead(string? contentRoot) => WindowIcon.DecodeAhead(contentRoot);
+
     /// <summary>Sizes the window (or fits it to the monitor), shows it unless <see cref="WindowOptions.Hidden"/>, and
     /// from now on logs to <paramref name="log"/>.</summary>
     public void Show(WindowOptions options, Logger log, Func<FontLibrary>? fonts = null)
