@@ -39,7 +39,8 @@ internal static unsafe class PngPixels
     {
         image = default;
         FileStream file;
-        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16); }
+        // Unbuffered: the inflater asks for its input in large reads, and a buffer would be garbage left after every picture.
+        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         using (file) return TryDecode(file, out image);
     }
