@@ -30,9 +30,10 @@ public static class NearContent
     /// <summary>Every text of the hint table, which the hint screen shows in its labels.</summary>
     static IEnumerable<string> HintTexts() => Enumerable.Range(1, HintSetting.StageCount).Select(HintSetting.Record).SelectMany(h => new[] { h.hintFirst, h.hintSecond, h.answer });
 
-    /// <summary>On the title: the game screen, which always starts in room 1, with its first popups.</summary>
+    /// <summary>On the title: the game screen, which always starts in room 1, with its first popups, and the review
+    /// offer the logo animation opens on every third visit.</summary>
     public static void FromTitle() =>
-        Resources.KeepNear(new[] { "Scenes/GameScene", RoomTable.Template(1), "Prefabs/Popup/Popup_Continue", "Prefabs/Popup/Popup_Tutorial1", "Prefabs/Popup/Popup_Tutorial2" }, new[] { Common, Items });
+        Resources.KeepNear(new[] { "Scenes/GameScene", RoomTable.Template(1), "Prefabs/Popup/Popup_Continue", "Prefabs/Popup/Popup_Tutorial1", "Prefabs/Popup/Popup_Tutorial2", "Prefabs/Popup/Popup_Review" }, new[] { Common, Items });
 
     /// <summary>On the hint screen: its popups, and the game screen with the room it goes back to.</summary>
     public static void FromHint() =>
