@@ -35,6 +35,18 @@ public class StartUpTests
     }
 
     [Fact]
+    public void The_boot_hands_over_in_the_frame_it_initialises()
+    {
+        using var h = Boot();
+        SceneManager.LoadScene("Boot");
+        for (int i = 0; i < 3 && !Initializer.isInitialized; i++) h.Frames(1);
+        Assert.True(Initializer.isInitialized);
+        // The boot manager starts after the initialiser and finds it done: the title's load is asked for in that
+        // same frame, not a frame later.
+        Assert.Equal("TitleScene", SceneManager.GetActiveScene()!.name);
+    }
+
+    [Fact]
     public void Boot_initialises_once_and_hands_over_to_the_title()
     {
         using var h = Boot();
