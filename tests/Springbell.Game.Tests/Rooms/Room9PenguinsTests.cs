@@ -48,7 +48,7 @@ public class Room9PenguinsTests
     [Theory]
     [InlineData("", true)]
     [InlineData("PictureQuestClear", false)]
-    public void Room_and_close_up_show_the_marks_together(string state, bool marks)
+    public void Room_and_close_up_show_the_marks_and_the_picture_alike(string state, bool marks)
     {
         using var w = state == "" ? RoomsWorld.InRoom(9) : RoomsWorld.InRoom(9, (state, 1));
         Assert.Equal(marks, w.IsShown("Room9/AngerSign"));
@@ -56,6 +56,10 @@ public class Room9PenguinsTests
         w.Settle();
         Assert.True(w.IsShown("Detail9_Penguins"));
         Assert.Equal(marks, w.IsShown("Detail9_Penguins/AngerSign"));
+        // The picture above them: shut while they glare, open on its hinge after, as the room draws it.
+        Assert.Equal(marks ? "Room9_Picture" : "Room9_Picture2", w.Active("Room9/Picture").GetComponent<Image>()!.sprite!.name);
+        Assert.Equal(marks, w.IsShown("Detail9_Penguins/Picture1"));
+        Assert.Equal(!marks, w.IsShown("Detail9_Penguins/Picture2"));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Springbell.Game;
 
 /// <summary>The three penguins in close-up, glaring up at the fish picture. Each bubble holds a little copy of the
 /// picture with the penguin's anger mark, its red quarter and ringed button in one corner: read left to right,
-/// the corners to press. Like the room, the bubbles go once the picture is solved. Nothing here is saved.</summary>
+/// the corners to press. Like the room, the bubbles go once the picture is solved, and the picture above stands open. Nothing here is saved.</summary>
 public class Detail9PenguinsController : DetailController<Detail9PenguinsController>
 {
     protected override IEnumerator OnActiveLayout()
@@ -17,6 +17,10 @@ public class Detail9PenguinsController : DetailController<Detail9PenguinsControl
 
     protected override void ChangeImagesByFlag()
     {
-        if (Flag("PictureQuestClear")) Deactivate("AngerSign");
+        if (Flag("PictureQuestClear"))
+        {
+            Deactivate("AngerSign", "Picture1");
+            Activate("Picture2");
+        }
     }
 }
