@@ -135,9 +135,7 @@ internal static class TextureCache
             t.BackendHandle = new DecodingPicture(Task.Run(() =>
             {
                 double since = StartupTrace.Now;
-                var img = File.Exists(path) ? RL.LoadImage(path) : default;
-                // The GPU takes 8-bit RGBA as it is; any other layout would be converted in the upload, on the main thread.
-                if (img.Width > 0 && img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                var img = PngPixels.Decode(path);
                 if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
                 return img;
             }));
@@ -304,7 +302,7 @@ internal static class TextureCache
 
     static Texture2D Load(Texture t)
     {
-        if (t.Path != null && File.Exists(t.Path)) return RL.LoadTexture(t.Path);
+        if (t.Path != null && File.Exists(t.Path)) return Upload(PngPixels.Decode(t.Path));
         if (t.EncodedBytes is { Length: > 0 } bytes)
         {
             var type = bytes.Length > 3 && bytes[0] == 0x89 && bytes[1] == (byte)'P' ? ".png" : ".jpg";
