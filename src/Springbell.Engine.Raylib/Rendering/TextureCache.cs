@@ -100,7 +100,7 @@ internal sealed class UploadingPicture(RImage image, int stripRows)
 }
 
 /// <summary>
-/// Loads engine textures: atlases from their file, run-time pictures from their PNG or JPEG bytes. A texture is
+/// Loads engine textures: atlases from their file, run-time pictures from their PNG or JPEG bytes or their pixels. A texture is
 /// complete before it is first drawn: one drawn before its decoding or upload ahead has finished is finished there
 /// and then. The near set (<see cref="ResourceStore.NearTextures"/>) is decoded on worker threads and uploaded a band at
 /// a time in the time frames leave (<see cref="WorkAhead"/>); atlases that are neither near nor drawn for a while are
@@ -302,9 +302,14 @@ internal static class TextureCache
         else if (t.Path != null) Resident[t] = frame;
     }
 
-    static Texture2D Load(Texture t)
+    static unsafe Texture2D Load(Texture t)
     {
         if (t.Path != null && File.Exists(t.Path)) return RL.LoadTexture(t.Path);
+        if (t.Pixels is { } pixels)
+        {
+            fixed (byte* data = pixels)
+                return RL.LoadTextureFromImage(new RImage { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
         if (t.EncodedBytes is { Length: > 0 } bytes)
         {
             var type = bytes.Length > 3 && bytes[0] == 0x89 && bytes[1] == (byte)'P' ? ".png" : ".jpg";

@@ -19,11 +19,30 @@ internal static class HouseAdCards
     const float PanelWidth = 540, PanelHeight = 820, PictureWidth = 480;
     public const float ProgressWidth = 440;
     static readonly Color BackdropColor = DeepNight with { a = 0.88f };
+    static readonly RoundedShape BannerShape = new(new Vector2(TestAdOverlay.BannerWidth, TestAdOverlay.BannerHeight), 10, Snow, NightBlue, 3);
+    static readonly RoundedShape RingShape = new(new Vector2(104, 104), 52, AccentGold, NightBlue, 3);
+    static readonly Vector2 BannerPlaySize = new(74, 32), BadgeSize = new(200, 56), VideoCloseSize = new(120, 52);
+    static readonly Vector2 PanelSize = new(PanelWidth, PanelHeight);
+    const float PanelRadius = 34, PanelShadowAlpha = 0.4f;
+
+    /// <summary>Every rounded shape the cards of games with these pictures draw, so they can be made ahead.</summary>
+    public static IEnumerable<RoundedShape> Shapes(IEnumerable<Sprite> pictures)
+    {
+        var (shadow, panel) = PanelShapes(PanelSize, PanelRadius, PanelShadowAlpha);
+        RoundedShape[] fixedShapes = [BannerShape, RoundedShape.Pill(BannerPlaySize), shadow, panel, RoundedShape.Pill(BadgeSize),
+            RoundedShape.Pill(PillButtonSize), RoundedShape.Pill(VideoCloseSize), RingShape];
+        return fixedShapes.Concat(pictures.Select(p => FrameShape(CardPictureSize(p))).Distinct());
+    }
+
+    static Vector2 CardPictureSize(Sprite picture) => new(PictureWidth, PictureWidth * picture.size.Y / picture.size.X);
+
+    /// <summary>The frame that rides on a card's picture.</summary>
+    static RoundedShape FrameShape(Vector2 pictureSize) => new(pictureSize + new Vector2(8, 8), 12, Snow with { a = 0 }, NightBlue, 4);
 
     /// <summary>The banner: the picture at the left, the name and a call to play at the right; all of it takes the tap.</summary>
     public static Node Banner(Node parent, HouseGame game, Sprite picture, Action onTap)
     {
-        var b = Rounded(parent, BannerName, new Vector2(TestAdOverlay.BannerWidth, TestAdOverlay.BannerHeight), 10, Snow, NightBlue, 3);
+        var b = Rounded(parent, BannerName, BannerShape);
         b.AddComponent<BoxHitArea>();
         b.AddComponent<Button>().AddListener(onTap);
         float h = TestAdOverlay.BannerHeight - 10;
@@ -32,7 +51,7 @@ internal static class HouseAdCards
         var name = Label(b, "HouseAdBannerName", NameOf(game), 22, NightBlue, new Vector2(120, 40));
         if (HasKey(game)) Keyed(name, KeyOf(game));
         name.localPosition = new Vector3(12, 0, 0);
-        var play = Keyed(Pill(b, "HouseAdBannerPlay", new Vector2(74, 32), "", 18, "HouseAdBannerPlayLabel"), "houseAd.play");
+        var play = Keyed(Pill(b, "HouseAdBannerPlay", BannerPlaySize, "", 18, "HouseAdBannerPlayLabel"), "houseAd.play");
         play.localPosition = new Vector3(TestAdOverlay.BannerWidth / 2f - 8 - 37, 0, 0);
         return b;
     }
@@ -75,7 +94,7 @@ internal static class HouseAdCards
     public static VideoCard Video(Node parent, HouseGame game, Sprite picture, float seconds, Action onOpen, Action onClose)
     {
         var (ad, panel) = FullScreen(parent, VideoName, Texts.Get("houseAd.video"), game, picture, onOpen);
-        var ring = Rounded(panel, "HouseAdCountdownRing", new Vector2(104, 104), 52, AccentGold, NightBlue, 3);
+        var ring = Rounded(panel, "HouseAdCountdownRing", RingShape);
         ring.localPosition = new Vector3(-150, -165, 0);
         var number = Label(ring, CountdownName, TestAdOverlay.Seconds(seconds), 56, NightBlue, new Vector2(104, 104));
         var caption = Label(panel, "HouseAdCaption", Texts.Get("houseAd.countdown"), 30, NightBlue, new Vector2(280, 50));
@@ -91,7 +110,7 @@ internal static class HouseAdCards
 
         var note = Label(panel, "HouseAdNote", Texts.Get("houseAd.earlyClose"), 24, NightBlue with { a = 0.75f }, new Vector2(460, 40));
         note.localPosition = new Vector3(0, -305, 0);
-        var close = CloseButton(panel, Texts.Get("common.close"), onClose, new Vector2(120, 52), 24);
+        var close = CloseButton(panel, Texts.Get("common.close"), onClose, VideoCloseSize, 24);
         close.localPosition = new Vector3(PanelWidth / 2 - 80, PanelHeight / 2 - 46, 0);
         return new VideoCard
         {
@@ -128,16 +147,16 @@ internal static class HouseAdCards
         var ad = Child(parent, name);
         Stretch(ad);
         Backdrop(ad, "HouseAdBackdrop", BackdropColor);
-        var panel = Panel(ad, "HouseAd", new Vector2(PanelWidth, PanelHeight), 34, 12, 0.4f);
-        var badge = Pill(panel, "HouseAdBadge", new Vector2(200, 56), badgeText, 30, "HouseAdBadgeLabel");
+        var panel = Panel(ad, "HouseAd", PanelSize, PanelRadius, 12, PanelShadowAlpha);
+        var badge = Pill(panel, "HouseAdBadge", BadgeSize, badgeText, 30, "HouseAdBadgeLabel");
         badge.localPosition = new Vector3(0, PanelHeight / 2 - 46, 0);
-        var size = new Vector2(PictureWidth, PictureWidth * picture.size.Y / picture.size.X);
+        var size = CardPictureSize(picture);
         var art = PictureNode(panel, "HouseAdPicture", picture, size);
         art.localPosition = new Vector3(0, PictureY, 0);
         art.AddComponent<BoxHitArea>();
         art.AddComponent<Button>().AddListener(onOpen);
         // The frame rides on the picture, so it drifts with it.
-        Rounded(art, "HouseAdFrame", size + new Vector2(8, 8), 12, Snow with { a = 0 }, NightBlue, 4);
+        Rounded(art, "HouseAdFrame", FrameShape(size));
         var title = Label(panel, "HouseAdName", NameOf(game), 46, NightBlue, new Vector2(460, 64));
         title.localPosition = new Vector3(0, -50, 0);
         return (ad, panel);

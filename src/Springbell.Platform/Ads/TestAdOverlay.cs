@@ -48,7 +48,9 @@ public sealed class TestAdOverlay : Behaviour
     float progressWidth = ProgressWidth;
     HouseAdCards.VideoCard? houseVideo;
     IReadOnlyList<HouseGame>? houseGames;
-    readonly Dictionary<string, Sprite?> housePictures = new(StringComparer.Ordinal);
+    /// <summary>The games' pictures by file, decoded on worker threads from the library's initialisation on.</summary>
+    readonly Dictionary<string, Task<Sprite?>> housePictures = new(StringComparer.Ordinal);
+    readonly HashSet<string> unshowable = new(StringComparer.Ordinal);
     int nextHouseGame;
 
     /// <summary>"Early close" of a rewarded card: what the library reports to the game.</summary>
@@ -79,7 +81,18 @@ public sealed class TestAdOverlay : Behaviour
         if (initialized) return;
         initialized = true;
         Debug.Log($"[EngineBridge] initialize: desktop ads ({DesktopAds.ModeSetting} = {DesktopAds.Mode.ToString().ToLowerInvariant()})");
-        if (DesktopAds.Mode == TestAdMode.House) _ = HouseGames;
+        if (DesktopAds.Mode == TestAdMode.House) PrepareHouseCards();
+    }
+
+    /// <summary>The games' pictures are decoded and the cards' shapes made on worker threads, so the frame that shows
+    /// a card (the title's banner, an interstitial) only builds its nodes and uploads what is ready.</summary>
+    void PrepareHouseCards()
+    {
+        foreach (var game in HouseGames)
+            housePictures.TryAdd(game.PicturePath, Task.Run(() => HouseCatalogue.Picture(game)));
+        var decoding = housePictures.Values.ToArray();
+        _ = Task.WhenAll(decoding).ContinueWith(_ => RoundedShapes.MakeAhead(HouseAdCards.Shapes(
+            decoding.Where(d => d.IsCompletedSuccessfully).Select(d => d.Result).OfType<Sprite>())), TaskScheduler.Default);
     }
 
     static bool IsHouse => DesktopAds.Mode == TestAdMode.House;
@@ -103,13 +116,11 @@ public sealed class TestAdOverlay : Behaviour
         for (int tried = 0; tried < games.Count; tried++)
         {
             var game = games[nextHouseGame++ % games.Count];
-            if (!housePictures.TryGetValue(game.PicturePath, out var picture))
-            {
-                picture = HouseCatalogue.Picture(game);
-                if (picture == null) Debug.LogWarning($"[EngineBridge] the picture of '{game.Name}' can't be shown: {game.PicturePath}");
-                housePictures[game.PicturePath] = picture;
-            }
+            if (!housePictures.TryGetValue(game.PicturePath, out var decoding))
+                housePictures[game.PicturePath] = decoding = Task.FromResult(HouseCatalogue.Picture(game));
+            var picture = decoding.GetAwaiter().GetResult();
             if (picture != null) return (game, picture);
+            if (unshowable.Add(game.PicturePath)) Debug.LogWarning($"[EngineBridge] the picture of '{game.Name}' can't be shown: {game.PicturePath}");
         }
         return null;
     }

@@ -3,27 +3,44 @@ using Springbell.Engine;
 
 namespace Springbell.Platform;
 
+/// <summary>The look of one rounded rectangle: its size in design units, corner radius, fill, outline and outline width.</summary>
+internal readonly record struct RoundedShape(Vector2 Size, float Radius, Color Fill, Color Outline, float OutlineWidth)
+{
+    /// <summary>A red pill with its night-blue outline (the overlay's buttons and badges).</summary>
+    public static RoundedShape Pill(Vector2 size) => new(size, size.Y / 2, WinterPalette.AccentRed, WinterPalette.NightBlue, size.Y >= 40 ? 3 : 2);
+}
+
 /// <summary>
 /// Rounded rectangles with an outline, drawn in code at twice the design resolution, for the overlay's
 /// panels and buttons (the device library brings no art of its own). A sprite is made for its exact size,
-/// so the corners never stretch; sprites are kept by their look.
+/// so the corners never stretch; sprites are kept by their look. Their pixels go to the GPU as they are made.
+/// Shapes that a card will need can be made ahead on a worker thread (<see cref="MakeAhead"/>), so the frame that
+/// shows the card only uploads them; any thread may ask for a shape.
 /// </summary>
 internal static class RoundedShapes
 {
     const int PixelsPerUnit = 2;
-    static readonly Dictionary<(int w, int h, int r, Color fill, Color line, int lw), Sprite> made = new();
+    static readonly Dictionary<(int w, int h, int r, Color fill, Color line, int lw), Lazy<Sprite>> made = new();
 
-    public static Sprite Get(Vector2 size, float radius, Color fill, Color outline, float outlineWidth)
+    public static Sprite Get(Vector2 size, float radius, Color fill, Color outline, float outlineWidth) =>
+        Get(new RoundedShape(size, radius, fill, outline, outlineWidth));
+
+    public static Sprite Get(RoundedShape shape)
     {
-        var key = ((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y), (int)radius, fill, outline, (int)outlineWidth);
+        var key = ((int)MathF.Ceiling(shape.Size.X), (int)MathF.Ceiling(shape.Size.Y), (int)shape.Radius, shape.Fill, shape.Outline, (int)shape.OutlineWidth);
+        Lazy<Sprite>? s;
         lock (made)
         {
-            if (made.TryGetValue(key, out var s)) return s;
-            s = Make(key.Item1, key.Item2, key.Item3, fill, outline, key.Item6);
-            made[key] = s;
-            return s;
+            if (!made.TryGetValue(key, out s))
+                made[key] = s = new Lazy<Sprite>(() => Make(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6));
         }
+        // Made outside the lock: a shape being made ahead keeps no other shape waiting.
+        return s.Value;
     }
+
+    /// <summary>Makes these shapes on a worker thread; a shape asked for meanwhile waits only for itself.</summary>
+    public static Task MakeAhead(IEnumerable<RoundedShape> shapes) =>
+        Task.Run(() => { foreach (var shape in shapes) Get(shape); });
 
     static Sprite Make(int w, int h, int radius, Color fill, Color outline, int outlineWidth)
     {
@@ -46,8 +63,7 @@ internal static class RoundedShapes
                 rgba[o + 2] = (byte)(c.b * 255 + 0.5f);
                 rgba[o + 3] = (byte)(c.a * shape * 255 + 0.5f);
             }
-        var png = PngEncoder.Encode(new PixelImage(pw, ph, rgba));
-        var texture = Texture.FromEncoded($"DeviceOverlay/{w}x{h}", png)!;
+        var texture = Texture.FromPixels($"DeviceOverlay/{w}x{h}", pw, ph, rgba);
         return new Sprite(texture.name, texture, new RectInt(0, 0, pw, ph), new Vector2(0.5f, 0.5f), new Vector2(w, h));
     }
 }
