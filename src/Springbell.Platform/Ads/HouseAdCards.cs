@@ -20,24 +20,11 @@ internal static class HouseAdCards
     public const float ProgressWidth = 440;
     static readonly Color BackdropColor = DeepNight with { a = 0.88f };
     static readonly RoundedShape BannerShape = new(new Vector2(TestAdOverlay.BannerWidth, TestAdOverlay.BannerHeight), 10, Snow, NightBlue, 3);
-    static readonly RoundedShape RingShape = new(new Vector2(104, 104), 52, AccentGold, NightBlue, 3);
-    static readonly Vector2 BannerPlaySize = new(74, 32), BadgeSize = new(200, 56), VideoCloseSize = new(120, 52);
-    static readonly Vector2 PanelSize = new(PanelWidth, PanelHeight);
-    const float PanelRadius = 34, PanelShadowAlpha = 0.4f;
+    static readonly Vector2 BannerPlaySize = new(74, 32);
 
-    /// <summary>Every rounded shape the cards of games with these pictures draw, so they can be made ahead.</summary>
-    public static IEnumerable<RoundedShape> Shapes(IEnumerable<Sprite> pictures)
-    {
-        var (shadow, panel) = PanelShapes(PanelSize, PanelRadius, PanelShadowAlpha);
-        RoundedShape[] fixedShapes = [BannerShape, RoundedShape.Pill(BannerPlaySize), shadow, panel, RoundedShape.Pill(BadgeSize),
-            RoundedShape.Pill(PillButtonSize), RoundedShape.Pill(VideoCloseSize), RingShape];
-        return fixedShapes.Concat(pictures.Select(p => FrameShape(CardPictureSize(p))).Distinct());
-    }
-
-    static Vector2 CardPictureSize(Sprite picture) => new(PictureWidth, PictureWidth * picture.size.Y / picture.size.X);
-
-    /// <summary>The frame that rides on a card's picture.</summary>
-    static RoundedShape FrameShape(Vector2 pictureSize) => new(pictureSize + new Vector2(8, 8), 12, Snow with { a = 0 }, NightBlue, 4);
+    /// <summary>The banner's rounded shapes, made ahead so the frame that shows the banner only uploads them (the
+    /// full-screen cards make theirs when shown: large, and their pixels would be held from the start for nothing).</summary>
+    public static IEnumerable<RoundedShape> BannerShapes => [BannerShape, RoundedShape.Pill(BannerPlaySize)];
 
     /// <summary>The banner: the picture at the left, the name and a call to play at the right; all of it takes the tap.</summary>
     public static Node Banner(Node parent, HouseGame game, Sprite picture, Action onTap)
@@ -94,7 +81,7 @@ internal static class HouseAdCards
     public static VideoCard Video(Node parent, HouseGame game, Sprite picture, float seconds, Action onOpen, Action onClose)
     {
         var (ad, panel) = FullScreen(parent, VideoName, Texts.Get("houseAd.video"), game, picture, onOpen);
-        var ring = Rounded(panel, "HouseAdCountdownRing", RingShape);
+        var ring = Rounded(panel, "HouseAdCountdownRing", new Vector2(104, 104), 52, AccentGold, NightBlue, 3);
         ring.localPosition = new Vector3(-150, -165, 0);
         var number = Label(ring, CountdownName, TestAdOverlay.Seconds(seconds), 56, NightBlue, new Vector2(104, 104));
         var caption = Label(panel, "HouseAdCaption", Texts.Get("houseAd.countdown"), 30, NightBlue, new Vector2(280, 50));
@@ -110,7 +97,7 @@ internal static class HouseAdCards
 
         var note = Label(panel, "HouseAdNote", Texts.Get("houseAd.earlyClose"), 24, NightBlue with { a = 0.75f }, new Vector2(460, 40));
         note.localPosition = new Vector3(0, -305, 0);
-        var close = CloseButton(panel, Texts.Get("common.close"), onClose, VideoCloseSize, 24);
+        var close = CloseButton(panel, Texts.Get("common.close"), onClose, new Vector2(120, 52), 24);
         close.localPosition = new Vector3(PanelWidth / 2 - 80, PanelHeight / 2 - 46, 0);
         return new VideoCard
         {
@@ -147,16 +134,16 @@ internal static class HouseAdCards
         var ad = Child(parent, name);
         Stretch(ad);
         Backdrop(ad, "HouseAdBackdrop", BackdropColor);
-        var panel = Panel(ad, "HouseAd", PanelSize, PanelRadius, 12, PanelShadowAlpha);
-        var badge = Pill(panel, "HouseAdBadge", BadgeSize, badgeText, 30, "HouseAdBadgeLabel");
+        var panel = Panel(ad, "HouseAd", new Vector2(PanelWidth, PanelHeight), 34, 12, 0.4f);
+        var badge = Pill(panel, "HouseAdBadge", new Vector2(200, 56), badgeText, 30, "HouseAdBadgeLabel");
         badge.localPosition = new Vector3(0, PanelHeight / 2 - 46, 0);
-        var size = CardPictureSize(picture);
+        var size = new Vector2(PictureWidth, PictureWidth * picture.size.Y / picture.size.X);
         var art = PictureNode(panel, "HouseAdPicture", picture, size);
         art.localPosition = new Vector3(0, PictureY, 0);
         art.AddComponent<BoxHitArea>();
         art.AddComponent<Button>().AddListener(onOpen);
         // The frame rides on the picture, so it drifts with it.
-        Rounded(art, "HouseAdFrame", FrameShape(size));
+        Rounded(art, "HouseAdFrame", size + new Vector2(8, 8), 12, Snow with { a = 0 }, NightBlue, 4);
         var title = Label(panel, "HouseAdName", NameOf(game), 46, NightBlue, new Vector2(460, 64));
         title.localPosition = new Vector3(0, -50, 0);
         return (ad, panel);

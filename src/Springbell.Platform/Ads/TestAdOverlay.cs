@@ -48,7 +48,7 @@ public sealed class TestAdOverlay : Behaviour
     float progressWidth = ProgressWidth;
     HouseAdCards.VideoCard? houseVideo;
     IReadOnlyList<HouseGame>? houseGames;
-    /// <summary>The games' pictures by file, decoded on worker threads from the library's initialisation on.</summary>
+    /// <summary>The games' pictures by file, each decoded on a worker thread ahead of its game's turn.</summary>
     readonly Dictionary<string, Task<Sprite?>> housePictures = new(StringComparer.Ordinal);
     readonly HashSet<string> unshowable = new(StringComparer.Ordinal);
     int nextHouseGame;
@@ -84,15 +84,21 @@ public sealed class TestAdOverlay : Behaviour
         if (DesktopAds.Mode == TestAdMode.House) PrepareHouseCards();
     }
 
-    /// <summary>The games' pictures are decoded and the cards' shapes made on worker threads, so the frame that shows
-    /// a card (the title's banner, an interstitial) only builds its nodes and uploads what is ready.</summary>
+    /// <summary>The banner's shapes are made, and the picture of the game whose turn is next decoded, on worker threads,
+    /// so the frame that shows the title's banner only builds its nodes and uploads what is ready.</summary>
     void PrepareHouseCards()
     {
-        foreach (var game in HouseGames)
-            housePictures.TryAdd(game.PicturePath, Task.Run(() => HouseCatalogue.Picture(game)));
-        var decoding = housePictures.Values.ToArray();
-        _ = Task.WhenAll(decoding).ContinueWith(_ => RoundedShapes.MakeAhead(HouseAdCards.Shapes(
-            decoding.Where(d => d.IsCompletedSuccessfully).Select(d => d.Result).OfType<Sprite>())), TaskScheduler.Default);
+        RoundedShapes.MakeAhead(HouseAdCards.BannerShapes);
+        DecodeNextPicture();
+    }
+
+    /// <summary>The picture of the game whose turn is next starts decoding on a worker thread (each is decoded once).</summary>
+    void DecodeNextPicture()
+    {
+        var games = HouseGames;
+        if (games.Count == 0) return;
+        var game = games[nextHouseGame % games.Count];
+        housePictures.TryAdd(game.PicturePath, Task.Run(() => HouseCatalogue.Picture(game)));
     }
 
     static bool IsHouse => DesktopAds.Mode == TestAdMode.House;
@@ -119,7 +125,11 @@ public sealed class TestAdOverlay : Behaviour
             if (!housePictures.TryGetValue(game.PicturePath, out var decoding))
                 housePictures[game.PicturePath] = decoding = Task.FromResult(HouseCatalogue.Picture(game));
             var picture = decoding.GetAwaiter().GetResult();
-            if (picture != null) return (game, picture);
+            if (picture != null)
+            {
+                DecodeNextPicture();
+                return (game, picture);
+            }
             if (unshowable.Add(game.PicturePath)) Debug.LogWarning($"[EngineBridge] the picture of '{game.Name}' can't be shown: {game.PicturePath}");
         }
         return null;

@@ -47,23 +47,42 @@ internal static class RoundedShapes
         int pw = w * PixelsPerUnit, ph = h * PixelsPerUnit;
         float r = Math.Min(radius, Math.Min(w, h) / 2f) * PixelsPerUnit, lw = outlineWidth * PixelsPerUnit;
         var rgba = new byte[pw * ph * 4];
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        uint inside = Pack(fill, 1);
         float hx = pw / 2f, hy = ph / 2f;
+        // Away from the corners and the outline every pixel is the fill: those runs are filled, not measured.
+        int runStart = (int)MathF.Ceiling(lw) + 2, runEnd = pw - runStart;
         for (int y = 0; y < ph; y++)
+        {
+            float qy = MathF.Abs(y + 0.5f - hy) - (hy - r);
+            // Rows between the corners, inside the outline: from runStart to runEnd the distance to the edge is more
+            // than the outline and a pixel.
+            bool run = qy <= MathF.Min(0, r - lw - 2) && runEnd > runStart;
+            var row = pixels.Slice(y * pw, pw);
             for (int x = 0; x < pw; x++)
             {
+                if (run && x == runStart)
+                {
+                    row[runStart..runEnd].Fill(inside);
+                    x = runEnd - 1;
+                    continue;
+                }
                 // Signed distance from the pixel centre to the rounded outline (negative inside).
-                float qx = MathF.Abs(x + 0.5f - hx) - (hx - r), qy = MathF.Abs(y + 0.5f - hy) - (hy - r);
+                float qx = MathF.Abs(x + 0.5f - hx) - (hx - r);
                 float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - r;
                 float shape = Math.Clamp(0.5f - d, 0, 1);
                 float inner = Math.Clamp(0.5f - (d + lw), 0, 1);
-                var c = Color.Lerp(outline, fill, inner);
-                int o = (y * pw + x) * 4;
-                rgba[o] = (byte)(c.r * 255 + 0.5f);
-                rgba[o + 1] = (byte)(c.g * 255 + 0.5f);
-                rgba[o + 2] = (byte)(c.b * 255 + 0.5f);
-                rgba[o + 3] = (byte)(c.a * shape * 255 + 0.5f);
+                row[x] = Pack(Color.Lerp(outline, fill, inner), shape);
             }
+        }
         var texture = Texture.FromPixels($"DeviceOverlay/{w}x{h}", pw, ph, rgba);
         return new Sprite(texture.name, texture, new RectInt(0, 0, pw, ph), new Vector2(0.5f, 0.5f), new Vector2(w, h));
+    }
+
+    /// <summary>One RGBA pixel as it lies in memory (red first).</summary>
+    static uint Pack(Color c, float coverage)
+    {
+        uint R = (uint)(c.r * 255 + 0.5f), G = (uint)(c.g * 255 + 0.5f), B = (uint)(c.b * 255 + 0.5f), A = (uint)(c.a * coverage * 255 + 0.5f);
+        return BitConverter.IsLittleEndian ? R | G << 8 | B << 16 | A << 24 : R << 24 | G << 16 | B << 8 | A;
     }
 }

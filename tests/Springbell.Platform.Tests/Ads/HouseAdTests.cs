@@ -81,40 +81,22 @@ public class HouseAdTests
             "onBannerLoadedCallback", "onBannerShowCallback", "onBannerCloseCallback", "onBannerLoadedCallback", "onBannerShowCallback" }, probe.Callbacks);
     }
 
-    /// <summary>The library's initialisation makes the cards' rounded shapes ahead on a worker, from the shape list;
-    /// every shape a banner, an interstitial and a rewarded card draw must be on it, or its frame makes it instead.</summary>
+    /// <summary>The library's initialisation makes the banner's rounded shapes ahead on a worker, from the shape list:
+    /// every shape the banner draws must be on it, or the frame that shows the banner makes it instead.</summary>
     [Fact]
-    public void Every_rounded_shape_of_the_cards_is_one_made_ahead()
+    public void Every_rounded_shape_of_the_banner_is_one_made_ahead()
     {
         var (w, _, _) = House();
         using var _w = w;
-        var drawn = new List<Sprite>();
-        var pictures = new List<Sprite>();
-        void Collect(Node card)
-        {
-            foreach (var image in Descendants(card).Prepend(card).Select(n => n.GetComponent<Image>()).OfType<Image>())
-            {
-                if (image.sprite is not { } sprite) continue;
-                if (sprite.name.StartsWith("DeviceOverlay/", StringComparison.Ordinal)) drawn.Add(sprite);
-                else pictures.Add(sprite);
-            }
-        }
         Call("showBannerAd");
         w.Frames(1);
-        Collect(TestAdOverlay.Find()!.Banner!);
-        foreach (var show in new[] { "showInterstitialAd", "showVideoAd" })
-        {
-            Call(show);
-            w.Frames(1);
-            Collect(TestAdOverlay.Find()!.FullScreen!);
-            w.Host.Tap(Close());
-            w.Frames(2);
-        }
+        var banner = TestAdOverlay.Find()!.Banner!;
+        var drawn = Descendants(banner).Prepend(banner).Select(n => n.GetComponent<Image>()?.sprite)
+            .OfType<Sprite>().Where(s => s.name.StartsWith("DeviceOverlay/", StringComparison.Ordinal)).ToList();
 
-        var ahead = HouseAdCards.Shapes(pictures.Distinct()).Select(RoundedShapes.Get).ToHashSet(ReferenceEqualityComparer.Instance);
-        Assert.True(drawn.Count >= 10, $"only {drawn.Count} shapes drawn");
+        var ahead = HouseAdCards.BannerShapes.Select(RoundedShapes.Get).ToHashSet(ReferenceEqualityComparer.Instance);
+        Assert.Equal(2, drawn.Count);
         Assert.All(drawn, s => Assert.Contains(s, ahead));
-        Assert.All(drawn, s => Assert.NotNull(s.texture.Pixels));
     }
 
     [Fact]
