@@ -78,11 +78,50 @@ internal sealed class GpuTexture
     }
 }
 
-/// <summary>An atlas's pixels being decoded ahead of its first draw, which then only uploads them.</summary>
-internal sealed class DecodingPicture(Task<RImage> decoding)
+/// <summary>
+/// An atlas's pixels decoded ahead of its first draw, which then only uploads them: on a worker thread from
+/// <see cref="Start"/> on, or, if it is drawn before its turn came, by the frame that draws it.
+/// </summary>
+internal sealed class DecodingPicture(string path)
 {
-    public bool IsDone => decoding.IsCompleted;
-    public RImage Take() => decoding.GetAwaiter().GetResult();
+    Task<RImage>? decoding;
+    bool taken;
+
+    /// <summary>On a worker thread now; false when it was already started or taken.</summary>
+    public bool Start()
+    {
+        lock (this)
+        {
+            if (decoding != null || taken) return false;
+            decoding = Task.Run(() => Decode(path));
+            return true;
+        }
+    }
+
+    public bool IsStarted { get { lock (this) return decoding != null; } }
+    public bool IsDone { get { lock (this) return decoding?.IsCompleted == true; } }
+
+    /// <summary>The pixels: the worker's, waited for, or decoded here when no worker had it yet.</summary>
+    public RImage Take()
+    {
+        Task<RImage>? d;
+        lock (this)
+        {
+            taken = true;
+            d = decoding;
+        }
+        return d != null ? d.GetAwaiter().GetResult() : Decode(path);
+    }
+
+    static RImage Decode(string path)
+    {
+        double since = StartupTrace.Now;
+        var img = File.Exists(path) ? RL.LoadImage(path) : default;
+        // The GPU takes 8-bit RGBA as it is; any other layout would be converted in the upload, on the main thread.
+        if (img.Width > 0 && img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
+        return img;
+    }
 }
 
 /// <summary>An atlas going to the GPU a strip at a time; it is not drawn until every strip is there.</summary>
@@ -129,19 +168,31 @@ internal static class TextureCache
     public static void DecodeAhead(IEnumerable<Texture> textures)
     {
         foreach (var t in textures)
-        {
-            if (t.BackendHandle != null || t.Path is not { } path) continue;
-            lock (Ahead) Ahead.Add(t);
-            t.BackendHandle = new DecodingPicture(Task.Run(() =>
-            {
-                double since = StartupTrace.Now;
-                var img = File.Exists(path) ? RL.LoadImage(path) : default;
-                // The GPU takes 8-bit RGBA as it is; any other layout would be converted in the upload, on the main thread.
-                if (img.Width > 0 && img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
-                return img;
-            }));
-        }
+            if (Queue(t) is { } d) d.Start();
+    }
+
+    /// <summary>The picture waits in <see cref="Ahead"/> for a worker; null when it needs none (loaded, or not a file).</summary>
+    static DecodingPicture? Queue(Texture t)
+    {
+        if (t.BackendHandle != null || t.Path is not { } path) return null;
+        var d = new DecodingPicture(path);
+        t.BackendHandle = d;
+        lock (Ahead) Ahead.Add(t);
+        return d;
+    }
+
+    /// <summary>
+    /// The near set's pictures decode one at a time, the next once the one before is on the GPU: a decoding holds
+    /// about twice its picture's size and a decoded picture its size until its last strip is up, so together they
+    /// would stack up (a room's neighbours can bring three large atlases at once), and one worker leaves the other
+    /// cores to the drawing. In the order they were asked for.
+    /// </summary>
+    static void StartNextDecoding()
+    {
+        foreach (var t in Ahead)
+            if (t.BackendHandle is UploadingPicture || t.BackendHandle is DecodingPicture { IsStarted: true }) return;
+        foreach (var t in Ahead)
+            if (t.BackendHandle is DecodingPicture d && d.Start()) return;
     }
 
     /// <summary>Hands the pictures decoded ahead whose decoding has finished to the GPU whole (main thread, with the
@@ -171,10 +222,11 @@ internal static class TextureCache
     {
         lock (Ahead)
         {
+            StartNextDecoding();
             while (Ahead.Count > 0 && Stopwatch.GetTimestamp() < until)
             {
                 int next = Ahead.FindIndex(t => t.BackendHandle is UploadingPicture);
-                if (next < 0) next = Ahead.FindIndex(t => t.BackendHandle is not DecodingPicture { IsDone: false });
+                if (next < 0) next = Ahead.FindIndex(t => t.BackendHandle is DecodingPicture { IsDone: true } or not DecodingPicture);
                 if (next < 0) return;
                 var t = Ahead[next];
                 long since = FrameTrace.Now;
@@ -185,17 +237,25 @@ internal static class TextureCache
                     _ => true,
                 };
                 if (FrameTrace.Enabled) FrameTrace.Span($"texture '{t.name}' {(done ? "finished" : "band")} ahead", since);
-                if (done) Ahead.RemoveAt(next);
+                if (done)
+                {
+                    Ahead.RemoveAt(next);
+                    StartNextDecoding();
+                }
             }
         }
     }
 
-    /// <summary>The near pictures not on the GPU yet start decoding; true when any did.</summary>
+    /// <summary>The near pictures not on the GPU yet are queued to decode (one at a time, see
+    /// <see cref="WorkAhead"/>); true when any was.</summary>
     public static bool Prefetch(IEnumerable<Texture> near)
     {
         bool any = false;
-        foreach (var t in near)
-            if (t.BackendHandle == null && t.Path != null) { DecodeAhead(new[] { t }); any = true; }
+        lock (Ahead)
+        {
+            foreach (var t in near) any |= Queue(t) != null;
+            StartNextDecoding();
+        }
         return any;
     }
 
@@ -203,6 +263,16 @@ internal static class TextureCache
     /// frames: their GPU textures are freed, and they load again when next wanted.</summary>
     public static void ReleaseFar(IReadOnlyCollection<Texture> near)
     {
+        lock (Ahead)
+        {
+            // Still waiting for their turn and no longer near: not decoded at all.
+            for (int i = Ahead.Count - 1; i >= 0; i--)
+                if (Ahead[i].BackendHandle is DecodingPicture { IsStarted: false } && !near.Contains(Ahead[i]))
+                {
+                    Ahead[i].BackendHandle = null;
+                    Ahead.RemoveAt(i);
+                }
+        }
         List<Texture>? gone = null;
         foreach (var (t, drawn) in Resident)
         {
