@@ -115,7 +115,10 @@ public sealed partial class RaylibRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
 
-        for (int i = FirstUncovered(clip); i < items.Count; i++) Emit(items[i]);
+        int first = FirstUncovered(clip);
+        // What is covered still counts as shown: its pictures are kept (and are the next visible frame's).
+        for (int i = 0; i < first; i++) Touch(items[i]);
+        for (int i = first; i < items.Count; i++) Emit(items[i]);
         for (int i = 0; i < outlines.Count; i++) Outline(outlines[i].toPixels, outlines[i].box);
         if (ring is var (ringPixels, ringBox, ringScale)) DrawFocusRing(ringPixels, ringBox, ringScale, world.UnscaledTime);
 
@@ -252,6 +255,17 @@ public sealed partial class RaylibRenderer : IDisposable
                 DrawLabel((Text)it.visual, it);
                 break;
         }
+    }
+
+    static void Touch(in Item it)
+    {
+        var texture = it.visual switch
+        {
+            Image { sprite: { } s } => s.texture,
+            RawImage { texture: { } t } => t,
+            _ => null,
+        };
+        if (texture != null) TextureCache.Touch(texture);
     }
 
     void DrawSprite(Sprite? sprite, in Item it, Color color)

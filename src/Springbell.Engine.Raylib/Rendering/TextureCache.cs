@@ -42,12 +42,15 @@ internal sealed class GpuTexture
     public Texture2D texture => strips[0];
 
     /// <summary>The first picture row held by strip <paramref name="k"/>.</summary>
-    public int StripStart(int k) => StripRowsOf(k, Height, StripRows).first;
+    public int StripStart(int k) => StripStart(k, StripRows);
+
+    /// <summary>The first picture row held by strip <paramref name="k"/> of <paramref name="rows"/> rows.</summary>
+    public static int StripStart(int k, int rows) => k == 0 ? 0 : k * rows - Overlap;
 
     /// <summary>The picture rows [first, last) strip <paramref name="k"/> of a picture <paramref name="height"/> rows
     /// high holds, <paramref name="rows"/> to a strip: its own rows and <see cref="Overlap"/> of each neighbour's.</summary>
     public static (int first, int last) StripRowsOf(int k, int height, int rows) =>
-        (k == 0 ? 0 : k * rows - Overlap, Math.Min(height, (k + 1) * rows + (rows < height ? Overlap : 0)));
+        (StripStart(k, rows), Math.Min(height, (k + 1) * rows + (rows < height ? Overlap : 0)));
 
     /// <summary>Strips a picture of <paramref name="height"/> rows takes, <paramref name="rows"/> to a strip.</summary>
     public static int StripCount(int height, int rows) => Math.Max(1, (height + rows - 1) / rows);
@@ -297,6 +300,12 @@ internal static class TextureCache
         }
     }
 
+    /// <summary>A picture on screen but not drawn this frame (covered): kept as if drawn.</summary>
+    public static void Touch(Texture t)
+    {
+        if (t.Path != null && Resident.ContainsKey(t)) Resident[t] = frame;
+    }
+
     /// <summary>Changes with each graphics context, so handles made for an old window are not reused.</summary>
     internal static int ContextGeneration { get; private set; } = 1;
 
@@ -351,7 +360,12 @@ internal static class TextureCache
         int stride = RL.GetPixelDataSize(img.Width, 1, img.Format);
         uint id = Rlgl.LoadTexture((byte*)img.Data + (long)first * stride, img.Width, last - first, img.Format, 1);
         u.strips.Add(Filtered(new Texture2D { Id = id, Width = img.Width, Height = last - first, Mipmaps = 1, Format = img.Format }));
-        if (k + 1 < GpuTexture.StripCount(img.Height, rows) && id != 0) return false;
+        if (k + 1 < GpuTexture.StripCount(img.Height, rows) && id != 0)
+        {
+            // The rows before the next strip's are on the GPU: their pages go back now, not with the whole picture.
+            NativeHeap.ReleasePages(img.Data, (long)GpuTexture.StripStart(k + 1, rows) * stride);
+            return false;
+        }
         RL.UnloadImage(img);
         var g = new GpuTexture(u.strips.ToArray(), rows, ContextGeneration);
         t.BackendHandle = g;
