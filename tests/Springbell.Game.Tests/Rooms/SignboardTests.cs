@@ -3,8 +3,9 @@ using Springbell.Engine;
 
 namespace Springbell.Game.Tests.Rooms;
 
-/// <summary>The signboard of room 2: the disc's four angles, four or eight crystals, their flight, and the
-/// close button held off while they fly.</summary>
+/// <summary>The signboard of room 2: the disc's four angles, four or eight crystals, their flight, what stays on
+/// the board after it (the turn lamps, the gold crystal after the fourth turn), and the close button held off while
+/// they fly.</summary>
 public class SignboardTests
 {
     static RoomsWorld AtTheSignboard()
@@ -78,5 +79,45 @@ public class SignboardTests
         w.Tap("Detail2_Signboard/Icicles");
         Assert.Equal(45f, Disc(w), 3);
         Assert.Equal(new[] { 1, 2, 3, 4 }, Flying(w));
+    }
+
+    static int[] LitLamps(RoomsWorld w) =>
+        Enumerable.Range(1, 4).Where(k => w.IsShown("Detail2_Signboard/TurnLamp" + k)).ToArray();
+
+    [Fact]
+    public void The_gold_crystal_stays_where_it_landed_after_the_fourth_turn_until_the_next_tap()
+    {
+        using var w = AtTheSignboard();
+        Assert.Empty(LitLamps(w));
+        Assert.False(w.IsShown("Detail2_Signboard/GoldCrystal"));
+        for (int turn = 1; turn <= 3; turn++)
+        {
+            w.Tap("Detail2_Signboard/Icicles");
+            w.Host.RunSeconds(1.05f);
+            Assert.Equal(Enumerable.Range(1, turn).ToArray(), LitLamps(w));
+            Assert.False(w.IsShown("Detail2_Signboard/GoldCrystal"));
+        }
+
+        w.Tap("Detail2_Signboard/Icicles");
+        var gold = w.Any("Detail2_Signboard/GoldCrystal");
+        var odd = w.Any("Detail2_Signboard/Crystals/Crystal5");
+        var flight = odd.GetComponent<CrystalAnimation>()!;
+        var landing = odd.Parent!.localPosition + new Vector3(flight.endPosX, flight.endPosY, 0);
+        w.Host.RunSeconds(3f);
+        Assert.Empty(Flying(w));
+        Assert.False(UserData.isAnimation);
+        Assert.True(w.IsShown("Detail2_Signboard/GoldCrystal"));
+        Assert.Equal(1f, gold.GetComponent<Image>()!.alpha, 3);
+        // It rests beyond the mark the disc now points at, where the odd crystal landed.
+        Assert.Equal(-180f, Disc(w), 3);
+        Assert.Equal(landing.X, gold.localPosition.X, 1);
+        Assert.InRange(gold.localPosition.Y, landing.Y - 40, landing.Y + 40);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, LitLamps(w));
+
+        w.Tap("Detail2_Signboard/Icicles");
+        Assert.False(w.IsShown("Detail2_Signboard/GoldCrystal"));
+        Assert.Equal(new[] { 1 }, LitLamps(w));
+        w.Host.RunSeconds(1.05f);
+        Assert.False(w.IsShown("Detail2_Signboard/GoldCrystal"));
     }
 }

@@ -6,6 +6,8 @@ namespace Springbell.Game;
 /// <summary>
 /// The signboard in close-up. Each tap on the icicles turns the disc to the next of four angles and scatters
 /// snow crystals: four, or all eight on the fourth tap. Nothing of it is saved; every opening starts over.
+/// What the flying crystals show is also left on the board until the next tap: one turn lamp lit per tap so
+/// far, and after the fourth the odd gold crystal resting where it landed, by the mark the disc points at.
 /// </summary>
 public class Detail2SignboardController : DetailController<Detail2SignboardController>
 {
@@ -15,6 +17,13 @@ public class Detail2SignboardController : DetailController<Detail2SignboardContr
     public float[] angle = { 0f, 45f, -135f, -45f, -180f };
     /// <summary>Taps since the detail opened, 1 to 4 and round again.</summary>
     public int count;
+
+    const int Turns = 4;
+    /// <summary>The odd crystal's flight: it lands after the first half and fades out in the second, as the
+    /// resting one fades in.</summary>
+    const float LandingSeconds = 0.5f;
+
+    Sequence? goldCrystalFade;
 
     protected override IEnumerator OnActiveLayout()
     {
@@ -29,6 +38,7 @@ public class Detail2SignboardController : DetailController<Detail2SignboardContr
     {
         count = count == 4 ? 1 : count + 1;
         SnowCrystalAnimation(count);
+        ShowTurns(count);
     }
 
     /// <summary>Turns the disc and sets the crystals flying; one still in flight from the last tap flies on.</summary>
@@ -37,5 +47,22 @@ public class Detail2SignboardController : DetailController<Detail2SignboardContr
         TF.rotation = angle[tapCount];
         int crystals = tapCount == 4 ? 8 : 4;
         for (int k = 1; k <= crystals; k++) Activate("Crystal" + k);
+    }
+
+    /// <summary>The lamps of the turns made so far, and the gold crystal at rest after the fourth.</summary>
+    void ShowTurns(int tapCount)
+    {
+        for (int k = 1; k <= Turns; k++) roomGO["TurnLamp" + k].SetActive(k <= tapCount);
+        goldCrystalFade?.Kill();
+        goldCrystalFade = null;
+        Deactivate("GoldCrystal");
+        if (tapCount != Turns) return;
+        var image = ImageOf("GoldCrystal");
+        image.alpha = 0f;
+        Activate("GoldCrystal");
+        var s = AnimationSequence();
+        s.AppendInterval(LandingSeconds);
+        s.Append(image.DoFade(1f, LandingSeconds));
+        goldCrystalFade = s;
     }
 }
