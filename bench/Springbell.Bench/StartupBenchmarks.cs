@@ -20,8 +20,9 @@ namespace Springbell.Bench;
 /// each iteration is one round of the three, run in a rotating order so a change in the machine's load falls on all.
 /// Read off each process at its answer: wall time, CPU time (user and system) and peak resident memory. The
 /// columns give the medians of the measured rounds and the medians of the per-round ratios (game / floor); the
-/// method's own time is a round's and means little. At each of the game's answers its resident pages are sorted by
-/// what holds them (/proc/PID/smaps), and the medians are printed after the table.
+/// method's own time is a round's and means little. At each answer of the game and of the native floor the resident
+/// pages are sorted by what holds them (/proc/PID/smaps), and the medians of the measured rounds are printed after the
+/// table side by side.
 /// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
 [Config(typeof(StartupColumns))]
@@ -31,6 +32,7 @@ public class StartupBenchmarks
 
     internal static readonly List<(Sample game, Sample floor, Sample native)> Samples = new();
     static readonly List<Dictionary<string, double>> Breakdowns = new();
+    static readonly List<Dictionary<string, double>> NativeBreakdowns = new();
     internal static int TitleFrames;
 
     string app = null!, floor = null!, native = null!, dataDir = null!;
@@ -46,6 +48,8 @@ public class StartupBenchmarks
         native = PublishNative(repo, "bench/Springbell.Bench.Floor/Springbell.Bench.Floor.csproj", "bench/Springbell.Bench.Floor/bin/Release/native", "Springbell.Bench.Floor");
         dataDir = Path.Combine(Path.GetTempPath(), "sb-startup-" + Guid.NewGuid().ToString("N"));
         Samples.Clear();
+        Breakdowns.Clear();
+        NativeBreakdowns.Clear();
         // The first run makes the data folder and tells how many frames the title takes to be shown.
         TitleFrames = RunGame().frames;
         Console.WriteLine($"// The game's play copy is {PlayCopyKind(repo)}; title fully drawn in frame {TitleFrames}; load average {LoadAverage()}");
@@ -56,9 +60,15 @@ public class StartupBenchmarks
     {
         if (Breakdowns.Count > 0)
         {
-            Console.WriteLine("// The game's resident memory at the title (medians over the rounds):");
-            foreach (var key in Breakdowns.SelectMany(b => b.Keys).Distinct().OrderByDescending(k => Median(Breakdowns.Select(b => b.GetValueOrDefault(k)))))
-                Console.WriteLine($"//   {Median(Breakdowns.Select(b => b.GetValueOrDefault(key))),7:0.0} MiB  {key}");
+            // Beside the native floor's at its answer, so what the game adds over a bare window reads off each line.
+            Console.WriteLine("// Resident memory at the answer (medians over the rounds), MiB: the game at the title, the native floor, the difference");
+            var games = Breakdowns.TakeLast(Pairs).ToList();
+            var bares = NativeBreakdowns.TakeLast(Pairs).ToList();
+            foreach (var key in games.SelectMany(b => b.Keys).Distinct().OrderByDescending(k => Median(games.Select(b => b.GetValueOrDefault(k)))))
+            {
+                double game = Median(games.Select(b => b.GetValueOrDefault(key))), bare = Median(bares.Select(b => b.GetValueOrDefault(key)));
+                Console.WriteLine($"//   {game,7:0.0} {bare,7:0.0} {game - bare,+7:+0.0;-0.0}  {key}");
+            }
         }
         Console.WriteLine($"// Load average at the end {LoadAverage()}");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
@@ -119,7 +129,7 @@ public class StartupBenchmarks
     public void Pair()
     {
         Sample g = default, f = default, n = default;
-        var runs = new Action[] { () => g = RunGame().sample, () => f = RunFloor(floor), () => n = RunFloor(native) };
+        var runs = new Action[] { () => g = RunGame().sample, () => f = RunFloor(floor), () => n = RunFloor(native, NativeBreakdowns) };
         int first = round++ % 3;
         for (int i = 0; i < 3; i++) runs[(first + i) % 3]();
         Samples.Add((g, f, n));
@@ -134,7 +144,8 @@ public class StartupBenchmarks
         return (s, frames);
     }
 
-    Sample RunFloor(string exe) => Run(exe, new[] { TitleFrames.ToString(CultureInfo.InvariantCulture) }, "", "\n").sample;
+    Sample RunFloor(string exe, List<Dictionary<string, double>>? breakdowns = null) =>
+        Run(exe, new[] { TitleFrames.ToString(CultureInfo.InvariantCulture) }, "", "\n", breakdowns == null ? null : pid => breakdowns.Add(ResidentPages.Of(pid))).sample;
 
     /// <summary>Starts the program, sends <paramref name="input"/>, waits for its "ok" line and reads the
     /// process at that moment; then sends <paramref name="end"/> and waits for it to exit.</summary>
@@ -246,7 +257,8 @@ static class ResidentPages
     {
         if (name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) return "fonts (mapped files)";
         if (name.StartsWith('/') && Driver.Any(d => name.Contains(d, StringComparison.Ordinal))) return "graphics driver and X libraries";
-        if (name.Contains("/play/Springbell", StringComparison.Ordinal) || name.EndsWith("/Springbell", StringComparison.Ordinal)) return "the game's executable";
+        if (name.Contains("/play/Springbell", StringComparison.Ordinal) || name.EndsWith("/Springbell", StringComparison.Ordinal) ||
+            name.EndsWith("/Springbell.Bench.Floor", StringComparison.Ordinal)) return "the program's executable";
         if (name.StartsWith('/') && name.Contains(".so", StringComparison.Ordinal)) return "other libraries (.NET runtime among them)";
         if (name.StartsWith('/')) return "other mapped files";
         if (name == "[heap]") return "C heap (main arena)";

@@ -126,6 +126,10 @@ public sealed partial class RaylibHost : IDisposable
     /// uploads them; for pictures that are about to be drawn, such as the first screen's atlases.</summary>
     public static void DecodeAhead(IEnumerable<Texture> textures) => TextureCache.DecodeAhead(textures);
 
+    /// <summary>Starts decoding the window icon's pictures from <paramref name="contentRoot"/> on a worker thread, so
+    /// that <see cref="Show"/> only hands them to the window system.</summary>
+    public static void DecodeIconAhead(string? contentRoot) => WindowIcon.DecodeAhead(contentRoot);
+
     /// <summary>Sizes the window (or fits it to the monitor), shows it unless <see cref="WindowOptions.Hidden"/>, and
     /// from now on logs to <paramref name="log"/>.</summary>
     public void Show(WindowOptions options, Logger log, Func<FontLibrary>? fonts = null)
@@ -302,14 +306,16 @@ public sealed partial class RaylibHost : IDisposable
 
     /// <summary>
     /// Waits out the rest of the frame's time at the target rate. A frame that ran late does not make the next ones
-    /// hurry: the schedule starts again from now. With vsync the present itself may already have waited.
+    /// hurry: the schedule starts again from now. With vsync the present itself may already have waited. The schedule
+    /// begins with the first frame's start, so that frame, like every other, takes one period and not its own time
+    /// and a period more.
     /// </summary>
     void Pace()
     {
         if (options.TargetFps <= 0) return;
         long period = Stopwatch.Frequency / options.TargetFps;
         long now = Stopwatch.GetTimestamp();
-        nextFrame = nextFrame == 0 ? now + period : nextFrame + period;
+        nextFrame = (nextFrame == 0 ? frameStart : nextFrame) + period;
         if (nextFrame < now - period) nextFrame = now;
         else if (nextFrame > now + period) nextFrame = now + period;
         KeepNearReady(nextFrame - Stopwatch.Frequency * 3 / 1000);

@@ -119,9 +119,7 @@ internal sealed class DecodingPicture(string path)
     static RImage Decode(string path)
     {
         double since = StartupTrace.Now;
-        var img = File.Exists(path) ? RL.LoadImage(path) : default;
-        // The GPU takes 8-bit RGBA as it is; any other layout would be converted in the upload, on the main thread.
-        if (img.Width > 0 && img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var img = PngPixels.Decode(path);
         if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
         return img;
     }
@@ -185,10 +183,9 @@ internal static class TextureCache
     }
 
     /// <summary>
-    /// The near set's pictures decode one at a time, the next once the one before is on the GPU: a decoding holds
-    /// about twice its picture's size and a decoded picture its size until its last strip is up, so together they
-    /// would stack up (a room's neighbours can bring three large atlases at once), and one worker leaves the other
-    /// cores to the drawing. In the order they were asked for.
+    /// The near set's pictures decode one at a time, the next once the one before is on the GPU: a decoded picture is
+    /// held until its last strip is up, so several together would stack up (a room's neighbours can bring three large
+    /// atlases at once), and one worker leaves the other cores to the drawing. In the order they were asked for.
     /// </summary>
     static void StartNextDecoding()
     {
@@ -388,7 +385,7 @@ internal static class TextureCache
 
     static unsafe Texture2D Load(Texture t)
     {
-        if (t.Path != null && File.Exists(t.Path)) return RL.LoadTexture(t.Path);
+        if (t.Path != null && File.Exists(t.Path)) return Upload(PngPixels.Decode(t.Path));
         if (t.Pixels is { } pixels)
         {
             fixed (byte* data = pixels)

@@ -61,23 +61,53 @@ public sealed class ApplicationServices
 
     static readonly string[] AllowedSchemes = { "http", "https", "market", "itms-apps", "itms-appss", "mailto" };
 
-    public SystemLanguage SystemLanguage => languageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
+    public SystemLanguage SystemLanguage => languageOverride ?? FromLocale(CurrentLocale());
 
-    public static SystemLanguage FromCulture(CultureInfo c)
+    /// <summary>
+    /// The user interface's locale name ("zh-CN", "zh_TW.UTF-8", "C"). A build without culture data (the native Linux
+    /// copy, whose start-up loads none) has only the invariant culture, so the name is read where the runtime itself
+    /// reads it on Unix: LC_ALL, then LC_MESSAGES, then LANG.
+    /// </summary>
+    static string CurrentLocale()
     {
-        var n = c.Name;
+        var name = CultureInfo.CurrentUICulture.Name;
+        if (name.Length > 0 || OperatingSystem.IsWindows()) return name;
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value) return value;
+        return "";
+    }
+
+    static readonly Dictionary<string, SystemLanguage> ByCode = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["af"] = SystemLanguage.Afrikaans, ["ar"] = SystemLanguage.Arabic, ["eu"] = SystemLanguage.Basque,
+        ["be"] = SystemLanguage.Belarusian, ["bg"] = SystemLanguage.Bulgarian, ["ca"] = SystemLanguage.Catalan,
+        ["cs"] = SystemLanguage.Czech, ["da"] = SystemLanguage.Danish, ["nl"] = SystemLanguage.Dutch,
+        ["en"] = SystemLanguage.English, ["et"] = SystemLanguage.Estonian, ["fo"] = SystemLanguage.Faroese,
+        ["fi"] = SystemLanguage.Finnish, ["fr"] = SystemLanguage.French, ["de"] = SystemLanguage.German,
+        ["el"] = SystemLanguage.Greek, ["he"] = SystemLanguage.Hebrew, ["iw"] = SystemLanguage.Hebrew,
+        ["hu"] = SystemLanguage.Hungarian, ["is"] = SystemLanguage.Icelandic, ["id"] = SystemLanguage.Indonesian,
+        ["in"] = SystemLanguage.Indonesian, ["it"] = SystemLanguage.Italian, ["ja"] = SystemLanguage.Japanese,
+        ["ko"] = SystemLanguage.Korean, ["lv"] = SystemLanguage.Latvian, ["lt"] = SystemLanguage.Lithuanian,
+        ["no"] = SystemLanguage.Norwegian, ["nb"] = SystemLanguage.Norwegian, ["nn"] = SystemLanguage.Norwegian,
+        ["pl"] = SystemLanguage.Polish, ["pt"] = SystemLanguage.Portuguese, ["ro"] = SystemLanguage.Romanian,
+        ["ru"] = SystemLanguage.Russian, ["sh"] = SystemLanguage.SerboCroatian, ["sk"] = SystemLanguage.Slovak,
+        ["sl"] = SystemLanguage.Slovenian, ["es"] = SystemLanguage.Spanish, ["sv"] = SystemLanguage.Swedish,
+        ["th"] = SystemLanguage.Thai, ["tr"] = SystemLanguage.Turkish, ["uk"] = SystemLanguage.Ukrainian,
+        ["vi"] = SystemLanguage.Vietnamese, ["hi"] = SystemLanguage.Hindi,
+    };
+
+    public static SystemLanguage FromCulture(CultureInfo c) => FromLocale(c.Name);
+
+    /// <summary>The language of a locale name, in the runtime's form ("zh-Hant-TW") or POSIX's ("zh_TW.UTF-8@euro");
+    /// the invariant and POSIX locales ("", "C", "POSIX") are English.</summary>
+    public static SystemLanguage FromLocale(string locale)
+    {
+        var n = locale.Split('.', '@')[0].Replace('_', '-');
+        if (n.Length == 0 || n is "C" or "POSIX") return SystemLanguage.English;
         if (n.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
             return n.Contains("Hant", StringComparison.OrdinalIgnoreCase) || n.EndsWith("TW", StringComparison.OrdinalIgnoreCase) || n.EndsWith("HK", StringComparison.OrdinalIgnoreCase)
                 ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
-        foreach (SystemLanguage l in Enum.GetValues<SystemLanguage>())
-            if (string.Equals(l.ToString(), c.EnglishName.Split(' ')[0], StringComparison.OrdinalIgnoreCase)) return l;
-        return c.TwoLetterISOLanguageName switch
-        {
-            "iv" => SystemLanguage.English,
-            "ja" => SystemLanguage.Japanese,
-            "ko" => SystemLanguage.Korean,
-            _ => SystemLanguage.Unknown,
-        };
+        return ByCode.GetValueOrDefault(n.Split('-')[0], SystemLanguage.Unknown);
     }
 
     public NetworkReachability InternetReachability => networkMode switch

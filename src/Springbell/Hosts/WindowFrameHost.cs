@@ -26,7 +26,7 @@ public sealed class WindowFrameHost : IFrameHost
     /// Makes the app and opens its window. Opening a window takes a while and needs nothing of the game, so
     /// meanwhile other threads make and start the app (<see cref="GameApp.Start"/>, which also reads the title ahead),
     /// open the audio device, read the fonts, build what the publisher services need first and decode the title's
-    /// atlases; then the window is sized from the app's settings, shown, and bound to its world.
+    /// atlases and the window's icon; then the window is sized from the app's settings, shown, and bound to its world.
     /// Throws what <see cref="GameApp.Create"/> and <see cref="GameApp.Start"/> throw, and
     /// <see cref="WindowUnavailableException"/>; either way nothing is left open.
     /// </summary>
@@ -62,6 +62,7 @@ public sealed class WindowFrameHost : IFrameHost
             StartupTrace.Span("fonts read", t);
             return f;
         });
+        RaylibHost.DecodeIconAhead(contentRoot);
         var building = Task.Run(() =>
         {
             double t = StartupTrace.Now;

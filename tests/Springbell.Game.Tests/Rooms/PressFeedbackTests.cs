@@ -71,26 +71,49 @@ public class PressFeedbackTests
     }
 
     [Fact]
-    public void The_lamp_locks_bird_buttons_light_and_a_wrong_sequence_shakes_the_brooch_in_red()
+    public void The_lamp_locks_bird_buttons_light_the_turns_entered_stay_in_view_and_a_wrong_sequence_shakes_them_in_red()
     {
         using var w = InDetail(9, "LampQuest", ("UseItemBrooch", 1));
         var sounds = new SoundWatch();
+        Sprite ArrowSprite(int a) => w.Any("Detail9_LampQuest/Arrow" + a).GetComponent<Image>()!.sprite!;
+        // Each filled slot shows the button that made its turn: "1" left, "2" right, "·" empty.
+        string Marks() => string.Concat(Enumerable.Range(1, 4).Select(k =>
+            !w.IsShown("Detail9_LampQuest/Mark" + k) ? '·'
+            : w.Any("Detail9_LampQuest/Mark" + k).GetComponent<Image>()!.sprite == ArrowSprite(1) ? '1' : '2'));
+        Assert.True(w.IsShown("Detail9_LampQuest/MarkSlots"));
+        Assert.Equal("····", Marks());
+
         w.Tap("Detail9_LampQuest/Arrow2");
         Assert.True(Lit(w, "Detail9_LampQuest/Arrow2/Arrow2Lit"));
         Assert.False(w.IsShown("Detail9_LampQuest/Arrow1/Arrow1Lit"));
         Assert.Equal(1, UserData.GetInt("LampQuestCount"));
+        Assert.Equal("2···", Marks());
         w.Host.RunSeconds(1.05f);
         Assert.False(w.IsShown("Detail9_LampQuest/Arrow2/Arrow2Lit"));
+        foreach (var a in new[] { 1, 1, 2, 1 })
+        {
+            w.Tap("Detail9_LampQuest/Arrow" + a);
+            w.Host.RunSeconds(1.05f);
+        }
+        Assert.Equal("2112", Marks()); // a fifth turn is counted, not recorded, and fills nothing
+        Assert.Equal(5, UserData.GetInt("LampQuestCount"));
 
         w.Tap("Detail9_LampQuest/ButtonOk");
         var brooch = w.Any("Detail9_LampQuest/Brooch").GetComponent<Image>()!;
         Assert.True(sounds.Played("hazure"));
         Assert.Equal(0, UserData.GetInt("LampQuestCount"));
         Assert.Equal(WrongShow.Tint, brooch.color);
+        Assert.Equal("2112", Marks()); // held in red while the lock shows it was wrong
+        Assert.Equal(WrongShow.Tint, w.Any("Detail9_LampQuest/Mark4").GetComponent<Image>()!.color);
         Assert.False(UserData.isAnimation);
         w.Host.RunSeconds(WrongShow.Seconds);
         Assert.Equal(Color.white, brooch.color);
         Assert.Equal(new System.Numerics.Vector3(0f, 40f, 0f), brooch.Node.localPosition with { Z = 0f });
+        Assert.Equal("····", Marks());
+
+        w.Tap("Detail9_LampQuest/Arrow1");
+        Assert.Equal("1···", Marks());
+        Assert.Equal(Color.white, w.Any("Detail9_LampQuest/Mark1").GetComponent<Image>()!.color);
     }
 
     static string Digits(RoomsWorld w) =>

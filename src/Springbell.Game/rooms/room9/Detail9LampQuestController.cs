@@ -8,7 +8,8 @@ namespace Springbell.Game;
 /// The lock of the lamp's glass case: the crystal brooch goes into the red circle at its centre, then two
 /// arrows turn it, and "ButtonOk" judges the first four turns (left, left, right, left opens it). Taps beyond
 /// the fourth are counted but not recorded; every opening, and every wrong answer, starts a new sequence.
-/// A pressed arrow lights up; a wrong answer shakes the brooch in red.
+/// A pressed arrow lights up and a small copy of it fills the next of four slots under the buttons, so the
+/// turns entered so far stay in view; a wrong answer shakes the brooch and the filled slots in red.
 /// </summary>
 public class Detail9LampQuestController : SequenceQuestController<Detail9LampQuestController>
 {
@@ -35,6 +36,7 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
         }
         Tap("ButtonOk", AnswerCheck);
         Reset();
+        ShowMarks();
         ChangeImagesByFlag();
         yield return null;
     }
@@ -43,7 +45,7 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
     {
         if (Flag("UseItemBrooch"))
         {
-            Activate("ButtonOk", "Arrow1", "Arrow2", "Brooch");
+            Activate("ButtonOk", "Arrow1", "Arrow2", "Brooch", "MarkSlots");
             Deactivate("Center");
         }
     }
@@ -62,10 +64,23 @@ public class Detail9LampQuestController : SequenceQuestController<Detail9LampQue
         RecordTap(arrow);
         TurnBrooch(arrow);
         PuzzleFeedback.Light(roomGO["Arrow" + arrow + "Lit"]);
+        ShowMarks();
     }
 
-    /// <summary>The brooch shakes in red; the arrows leave nothing to redraw.</summary>
-    protected override Wrong WrongEntry() => Wrong.OfNodes(new[] { roomGO["Brooch"] }, static () => { });
+    /// <summary>One slot per recorded turn, showing the arrow button that made it.</summary>
+    void ShowMarks()
+    {
+        for (int k = 1; k <= SequenceLength; k++)
+        {
+            bool entered = k <= count;
+            roomGO["Mark" + k].SetActive(entered);
+            if (entered) ImageOf("Mark" + k).sprite = ImageOf("Arrow" + answer[k]).sprite;
+        }
+    }
+
+    /// <summary>The brooch and the filled slots shake in red; then the slots empty.</summary>
+    protected override Wrong WrongEntry() =>
+        Wrong.OfNodes(new[] { roomGO["Brooch"] }.Concat(Enumerable.Range(1, SequenceLength).Select(k => roomGO["Mark" + k])).ToArray(), ShowMarks);
 
     /// <summary>Back to the lamp, whose case now stands open.</summary>
     protected override void AnswerAfterAction() => gameManager.ShowDetail("Lamp");

@@ -14,6 +14,7 @@ public class Room9Controller : RoomController<Room9Controller>
         UserData.SetFlag("MoveBird", true);
         Tap("LampCollider", () => OpenDetail("Lamp"));
         Tap("Picture", () => OpenDetail("Picture"));
+        Tap("Penguins", () => OpenDetail("Penguins"));
         Tap("Shelf", () => OpenDetail("Shelf"));
         Tap("Doll", () => OpenDetail("Stove"));
         ChangeImagesByFlag();
