@@ -114,6 +114,8 @@ public class FrameTimeBenchmarks
         Console.WriteLine($"// over 25 ms: {over}, of them {after.Count(f => f.IntervalMs > 25 && f.PresentMs > f.OwnMs)} longest in the present, " +
             $"{after.Count(f => f.IntervalMs > 25 && f.Causes.Length > 0)} with work of the game's noted; the first frame {Frames.FirstOrDefault()?.WorkMs:0.0} ms of work");
         Console.WriteLine($"// resident memory: title {TitleMiB:0.0} MiB, peak {PeakMiB:0.0} MiB, clear screen {ClearMiB:0.0} MiB");
+        if (Frames.Where(f => !double.IsNaN(f.ResidentMiB)).MaxBy(f => f.ResidentMiB) is { } top)
+            Console.WriteLine($"// the most resident in the trace: {top.ResidentMiB:0.0} MiB at frame {top.Frame} ({top.AtMs / 1000:0.00} s)");
     }
 
     internal static double Percentile(IEnumerable<double> values, double p)
@@ -126,7 +128,7 @@ public class FrameTimeBenchmarks
 
 /// <summary>One line of the game's frame trace.</summary>
 sealed record FrameRecord(long Frame, double AtMs, double IntervalMs, double WorkMs, int Gc0, int Gc1, int Gc2, long AllocKiB, string Causes,
-    double StepMs, double DrawMs, double PresentMs)
+    double StepMs, double DrawMs, double PresentMs, double ResidentMiB)
 {
     /// <summary>The game's own work: its step and its drawing, the present (the driver's rasterising, and the wait for
     /// vsync where there is one) left out.</summary>
@@ -141,7 +143,7 @@ sealed record FrameRecord(long Frame, double AtMs, double IntervalMs, double Wor
             if (c.Length < 12) continue;
             yield return new FrameRecord(long.Parse(c[0], inv), double.Parse(c[1], inv), double.Parse(c[2], inv), double.Parse(c[3], inv),
                 int.Parse(c[4], inv), int.Parse(c[5], inv), int.Parse(c[6], inv), long.Parse(c[7], inv), c[8],
-                double.Parse(c[9], inv), double.Parse(c[10], inv), double.Parse(c[11], inv));
+                double.Parse(c[9], inv), double.Parse(c[10], inv), double.Parse(c[11], inv), c.Length > 12 ? double.Parse(c[12], inv) : double.NaN);
         }
     }
 }

@@ -17,6 +17,29 @@ public static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 
+    const int MADV_DONTNEED = 4;
+
+    [LibraryImport("libc", EntryPoint = "madvise", SetLastError = true)]
+    private static partial int MAdvise(nint address, nuint length, int advice);
+
+    static bool noPageRelease = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Gives the whole pages inside [<paramref name="start"/>, <paramref name="start"/> + <paramref name="length"/>) of a
+    /// block back to the system while the block stays allocated: what is read there afterwards is zero. For a picture
+    /// whose first rows are on the GPU already, so its upload does not hold the picture twice. Does nothing where the
+    /// system has no such call.
+    /// </summary>
+    public static unsafe void ReleasePages(void* start, long length)
+    {
+        if (noPageRelease || length <= 0) return;
+        long page = Environment.SystemPageSize;
+        long from = ((long)start + page - 1) / page * page, to = ((long)start + length) / page * page;
+        if (to <= from) return;
+        try { MAdvise((nint)from, (nuint)(to - from), MADV_DONTNEED); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noPageRelease = true; }
+    }
+
     /// <summary>Call before the window and its threads allocate; does nothing where the C library is not glibc.</summary>
     public static void ReturnLargeBlocks()
     {

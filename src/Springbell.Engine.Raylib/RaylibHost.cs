@@ -293,6 +293,8 @@ public sealed partial class RaylibHost : IDisposable
             nearSeen = resources.NearVersion;
             // From here on pictures go up a strip at a time in spare time, not whole inside a frame as the boot's do.
             uploadsAhead = false;
+            // What the move left behind goes before what it brings comes: both at once would be the peak.
+            TextureCache.ReleaseFar(resources.NearTextures);
             TextureCache.Prefetch(resources.NearTextures);
             float scale = world.CanvasScale(null);
             Renderer.Fonts.RasteriseAhead(resources.NearLabels.Select(l => (l.size * scale, l.text)));

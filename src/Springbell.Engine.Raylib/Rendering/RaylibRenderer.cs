@@ -115,7 +115,10 @@ public sealed partial class RaylibRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
 
-        for (int i = 0; i < items.Count; i++) Emit(items[i]);
+        int first = FirstUncovered(clip);
+        // What is covered still counts as shown: its pictures are kept (and are the next visible frame's).
+        for (int i = 0; i < first; i++) Touch(items[i]);
+        for (int i = first; i < items.Count; i++) Emit(items[i]);
         for (int i = 0; i < outlines.Count; i++) Outline(outlines[i].toPixels, outlines[i].box);
         if (ring is var (ringPixels, ringBox, ringScale)) DrawFocusRing(ringPixels, ringBox, ringScale, world.UnscaledTime);
 
@@ -207,6 +210,27 @@ public sealed partial class RaylibRenderer : IDisposable
 
     // ---- drawing -------------------------------------------------------------------------------
 
+    /// <summary>The last item that covers the whole drawn area with an opaque plain rectangle (the fade overlay while
+    /// the screen is covered); nothing before it can show, so nothing before it is drawn (a software rasteriser
+    /// would fill every pixel of every layer).</summary>
+    internal int FirstUncovered(Rect clip)
+    {
+        for (int i = items.Count - 1; i > 0; i--)
+        {
+            var it = items[i];
+            if (it.kind != Kind.Image || it.visual is not Image { sprite: null } img || Quads.ToRaylib(img.color).A != 255) continue;
+            var m = it.toPixels;
+            if (m.M12 != 0 || m.M21 != 0) continue;
+            var a = Vector2.Transform(-it.size / 2, m);
+            var b = Vector2.Transform(it.size / 2, m);
+            // Pixels with the origin at the top left; the clip rectangle's origin is at the bottom left.
+            float top = targetHeight - (clip.y + clip.height), bottom = targetHeight - clip.y;
+            if (MathF.Min(a.X, b.X) <= clip.x && MathF.Max(a.X, b.X) >= clip.x + clip.width && MathF.Min(a.Y, b.Y) <= top && MathF.Max(a.Y, b.Y) >= bottom)
+                return i;
+        }
+        return 0;
+    }
+
     void Emit(in Item it)
     {
         switch (it.kind)
@@ -231,6 +255,17 @@ public sealed partial class RaylibRenderer : IDisposable
                 DrawLabel((Text)it.visual, it);
                 break;
         }
+    }
+
+    static void Touch(in Item it)
+    {
+        var texture = it.visual switch
+        {
+            Image { sprite: { } s } => s.texture,
+            RawImage { texture: { } t } => t,
+            _ => null,
+        };
+        if (texture != null) TextureCache.Touch(texture);
     }
 
     void DrawSprite(Sprite? sprite, in Item it, Color color)

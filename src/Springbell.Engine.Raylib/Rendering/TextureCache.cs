@@ -42,12 +42,15 @@ internal sealed class GpuTexture
     public Texture2D texture => strips[0];
 
     /// <summary>The first picture row held by strip <paramref name="k"/>.</summary>
-    public int StripStart(int k) => StripRowsOf(k, Height, StripRows).first;
+    public int StripStart(int k) => StripStart(k, StripRows);
+
+    /// <summary>The first picture row held by strip <paramref name="k"/> of <paramref name="rows"/> rows.</summary>
+    public static int StripStart(int k, int rows) => k == 0 ? 0 : k * rows - Overlap;
 
     /// <summary>The picture rows [first, last) strip <paramref name="k"/> of a picture <paramref name="height"/> rows
     /// high holds, <paramref name="rows"/> to a strip: its own rows and <see cref="Overlap"/> of each neighbour's.</summary>
     public static (int first, int last) StripRowsOf(int k, int height, int rows) =>
-        (k == 0 ? 0 : k * rows - Overlap, Math.Min(height, (k + 1) * rows + (rows < height ? Overlap : 0)));
+        (StripStart(k, rows), Math.Min(height, (k + 1) * rows + (rows < height ? Overlap : 0)));
 
     /// <summary>Strips a picture of <paramref name="height"/> rows takes, <paramref name="rows"/> to a strip.</summary>
     public static int StripCount(int height, int rows) => Math.Max(1, (height + rows - 1) / rows);
@@ -78,11 +81,48 @@ internal sealed class GpuTexture
     }
 }
 
-/// <summary>An atlas's pixels being decoded ahead of its first draw, which then only uploads them.</summary>
-internal sealed class DecodingPicture(Task<RImage> decoding)
+/// <summary>
+/// An atlas's pixels decoded ahead of its first draw, which then only uploads them: on a worker thread from
+/// <see cref="Start"/> on, or, if it is drawn before its turn came, by the frame that draws it.
+/// </summary>
+internal sealed class DecodingPicture(string path)
 {
-    public bool IsDone => decoding.IsCompleted;
-    public RImage Take() => decoding.GetAwaiter().GetResult();
+    Task<RImage>? decoding;
+    bool taken;
+
+    /// <summary>On a worker thread now; false when it was already started or taken.</summary>
+    public bool Start()
+    {
+        lock (this)
+        {
+            if (decoding != null || taken) return false;
+            decoding = Task.Run(() => Decode(path));
+            return true;
+        }
+    }
+
+    public bool IsStarted { get { lock (this) return decoding != null; } }
+    public bool IsDone { get { lock (this) return decoding?.IsCompleted == true; } }
+
+    /// <summary>The pixels: the worker's, waited for, or decoded here when no worker had it yet.</summary>
+    public RImage Take()
+    {
+        Task<RImage>? d;
+        lock (this)
+        {
+            taken = true;
+            d = decoding;
+        }
+        return d != null ? d.GetAwaiter().GetResult() : Decode(path);
+    }
+
+    static RImage Decode(string path)
+    {
+        double since = StartupTrace.Now;
+        var img = PngPixels.Decode(path);
+        if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
+        return img;
+    }
 }
 
 /// <summary>An atlas going to the GPU a strip at a time; it is not drawn until every strip is there.</summary>
@@ -100,7 +140,7 @@ internal sealed class UploadingPicture(RImage image, int stripRows)
 }
 
 /// <summary>
-/// Loads engine textures: atlases from their file, run-time pictures from their PNG or JPEG bytes. A texture is
+/// Loads engine textures: atlases from their file, run-time pictures from their PNG or JPEG bytes or their pixels. A texture is
 /// complete before it is first drawn: one drawn before its decoding or upload ahead has finished is finished there
 /// and then. The near set (<see cref="ResourceStore.NearTextures"/>) is decoded on worker threads and uploaded a band at
 /// a time in the time frames leave (<see cref="WorkAhead"/>); atlases that are neither near nor drawn for a while are
@@ -129,17 +169,30 @@ internal static class TextureCache
     public static void DecodeAhead(IEnumerable<Texture> textures)
     {
         foreach (var t in textures)
-        {
-            if (t.BackendHandle != null || t.Path is not { } path) continue;
-            lock (Ahead) Ahead.Add(t);
-            t.BackendHandle = new DecodingPicture(Task.Run(() =>
-            {
-                double since = StartupTrace.Now;
-                var img = PngPixels.Decode(path);
-                if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
-                return img;
-            }));
-        }
+            if (Queue(t) is { } d) d.Start();
+    }
+
+    /// <summary>The picture waits in <see cref="Ahead"/> for a worker; null when it needs none (loaded, or not a file).</summary>
+    static DecodingPicture? Queue(Texture t)
+    {
+        if (t.BackendHandle != null || t.Path is not { } path) return null;
+        var d = new DecodingPicture(path);
+        t.BackendHandle = d;
+        lock (Ahead) Ahead.Add(t);
+        return d;
+    }
+
+    /// <summary>
+    /// The near set's pictures decode one at a time, the next once the one before is on the GPU: a decoded picture is
+    /// held until its last strip is up, so several together would stack up (a room's neighbours can bring three large
+    /// atlases at once), and one worker leaves the other cores to the drawing. In the order they were asked for.
+    /// </summary>
+    static void StartNextDecoding()
+    {
+        foreach (var t in Ahead)
+            if (t.BackendHandle is UploadingPicture || t.BackendHandle is DecodingPicture { IsStarted: true }) return;
+        foreach (var t in Ahead)
+            if (t.BackendHandle is DecodingPicture d && d.Start()) return;
     }
 
     /// <summary>Hands the pictures decoded ahead whose decoding has finished to the GPU whole (main thread, with the
@@ -169,10 +222,11 @@ internal static class TextureCache
     {
         lock (Ahead)
         {
+            StartNextDecoding();
             while (Ahead.Count > 0 && Stopwatch.GetTimestamp() < until)
             {
                 int next = Ahead.FindIndex(t => t.BackendHandle is UploadingPicture);
-                if (next < 0) next = Ahead.FindIndex(t => t.BackendHandle is not DecodingPicture { IsDone: false });
+                if (next < 0) next = Ahead.FindIndex(t => t.BackendHandle is DecodingPicture { IsDone: true } or not DecodingPicture);
                 if (next < 0) return;
                 var t = Ahead[next];
                 long since = FrameTrace.Now;
@@ -183,17 +237,25 @@ internal static class TextureCache
                     _ => true,
                 };
                 if (FrameTrace.Enabled) FrameTrace.Span($"texture '{t.name}' {(done ? "finished" : "band")} ahead", since);
-                if (done) Ahead.RemoveAt(next);
+                if (done)
+                {
+                    Ahead.RemoveAt(next);
+                    StartNextDecoding();
+                }
             }
         }
     }
 
-    /// <summary>The near pictures not on the GPU yet start decoding; true when any did.</summary>
+    /// <summary>The near pictures not on the GPU yet are queued to decode (one at a time, see
+    /// <see cref="WorkAhead"/>); true when any was.</summary>
     public static bool Prefetch(IEnumerable<Texture> near)
     {
         bool any = false;
-        foreach (var t in near)
-            if (t.BackendHandle == null && t.Path != null) { DecodeAhead(new[] { t }); any = true; }
+        lock (Ahead)
+        {
+            foreach (var t in near) any |= Queue(t) != null;
+            StartNextDecoding();
+        }
         return any;
     }
 
@@ -201,6 +263,16 @@ internal static class TextureCache
     /// frames: their GPU textures are freed, and they load again when next wanted.</summary>
     public static void ReleaseFar(IReadOnlyCollection<Texture> near)
     {
+        lock (Ahead)
+        {
+            // Still waiting for their turn and no longer near: not decoded at all.
+            for (int i = Ahead.Count - 1; i >= 0; i--)
+                if (Ahead[i].BackendHandle is DecodingPicture { IsStarted: false } && !near.Contains(Ahead[i]))
+                {
+                    Ahead[i].BackendHandle = null;
+                    Ahead.RemoveAt(i);
+                }
+        }
         List<Texture>? gone = null;
         foreach (var (t, drawn) in Resident)
         {
@@ -223,6 +295,12 @@ internal static class TextureCache
             }
             t.BackendHandle = null;
         }
+    }
+
+    /// <summary>A picture on screen but not drawn this frame (covered): kept as if drawn.</summary>
+    public static void Touch(Texture t)
+    {
+        if (t.Path != null && Resident.ContainsKey(t)) Resident[t] = frame;
     }
 
     /// <summary>Changes with each graphics context, so handles made for an old window are not reused.</summary>
@@ -279,7 +357,12 @@ internal static class TextureCache
         int stride = RL.GetPixelDataSize(img.Width, 1, img.Format);
         uint id = Rlgl.LoadTexture((byte*)img.Data + (long)first * stride, img.Width, last - first, img.Format, 1);
         u.strips.Add(Filtered(new Texture2D { Id = id, Width = img.Width, Height = last - first, Mipmaps = 1, Format = img.Format }));
-        if (k + 1 < GpuTexture.StripCount(img.Height, rows) && id != 0) return false;
+        if (k + 1 < GpuTexture.StripCount(img.Height, rows) && id != 0)
+        {
+            // The rows before the next strip's are on the GPU: their pages go back now, not with the whole picture.
+            NativeHeap.ReleasePages(img.Data, (long)GpuTexture.StripStart(k + 1, rows) * stride);
+            return false;
+        }
         RL.UnloadImage(img);
         var g = new GpuTexture(u.strips.ToArray(), rows, ContextGeneration);
         t.BackendHandle = g;
@@ -300,9 +383,14 @@ internal static class TextureCache
         else if (t.Path != null) Resident[t] = frame;
     }
 
-    static Texture2D Load(Texture t)
+    static unsafe Texture2D Load(Texture t)
     {
         if (t.Path != null && File.Exists(t.Path)) return Upload(PngPixels.Decode(t.Path));
+        if (t.Pixels is { } pixels)
+        {
+            fixed (byte* data = pixels)
+                return RL.LoadTextureFromImage(new RImage { Data = data, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
         if (t.EncodedBytes is { Length: > 0 } bytes)
         {
             var type = bytes.Length > 3 && bytes[0] == 0x89 && bytes[1] == (byte)'P' ? ".png" : ".jpg";

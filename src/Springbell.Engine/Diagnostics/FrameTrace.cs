@@ -10,7 +10,8 @@ namespace Springbell.Engine;
 /// it (from the frame's start to its present, the pacing's wait left out) and its parts (the world's step up to drawing,
 /// the drawing, the present), the garbage collections and the managed
 /// bytes allocated in it, and what the game did in it that takes time (scene loads, layouts instantiated, pictures
-/// decoded or uploaded, font sizes rasterised), each with its milliseconds. The frame-time benchmark reads it. Off, a
+/// decoded or uploaded, font sizes rasterised), each with its milliseconds, and the process's resident memory (read
+/// every tenth frame). The frame-time benchmark reads it. Off, a
 /// note costs a field read. Main thread only, but for <see cref="Now"/>.
 /// </summary>
 public static class FrameTrace
@@ -22,6 +23,7 @@ public static class FrameTrace
     static readonly StringBuilder causes = new();
     static long frame, firstPresent, lastPresent, allocated;
     static int gc0, gc1, gc2;
+    static double residentMiB;
 
     /// <summary>A time stamp for <see cref="Span"/> (0 when tracing is off).</summary>
     public static long Now => Enabled ? Stopwatch.GetTimestamp() : 0;
@@ -46,7 +48,7 @@ public static class FrameTrace
         if (writer == null)
         {
             writer = new StreamWriter(FilePath!, append: false, new UTF8Encoding(false), 1 << 16);
-            writer.WriteLine("frame\tat_ms\tinterval_ms\twork_ms\tgc0\tgc1\tgc2\talloc_kb\tcauses\tstep_ms\tdraw_ms\tpresent_ms");
+            writer.WriteLine("frame\tat_ms\tinterval_ms\twork_ms\tgc0\tgc1\tgc2\talloc_kb\tcauses\tstep_ms\tdraw_ms\tpresent_ms\trss_mib");
             firstPresent = lastPresent = presented;
             allocated = GC.GetTotalAllocatedBytes();
             (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
@@ -63,6 +65,9 @@ public static class FrameTrace
         Column(w, workStart, drawStart);
         Column(w, drawStart, presentStart);
         Column(w, presentStart, presented);
+        if (frame % 10 == 0) residentMiB = ResidentMiB();
+        w.Write('\t');
+        w.Write(residentMiB.ToString("0.0", CultureInfo.InvariantCulture));
         w.WriteLine();
         causes.Clear();
         (gc0, gc1, gc2, allocated, lastPresent) = (c0, c1, c2, bytes, presented);
@@ -73,6 +78,18 @@ public static class FrameTrace
     {
         w.Write('\t');
         w.Write(Milliseconds(from, to).ToString("0.00", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The process's resident memory: the kernel's count of its pages where there is one to read.</summary>
+    static double ResidentMiB()
+    {
+        try
+        {
+            if (File.Exists("/proc/self/statm"))
+                return long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1], CultureInfo.InvariantCulture) * Environment.SystemPageSize / (1024.0 * 1024.0);
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { }
+        return Environment.WorkingSet / (1024.0 * 1024.0);
     }
 
     /// <summary>Writes out what is buffered (at the end of the run).</summary>

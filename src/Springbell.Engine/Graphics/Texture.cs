@@ -5,7 +5,8 @@ namespace Springbell.Engine;
 
 /// <summary>
 /// A picture the renderer draws. The engine knows its size; the backend decodes its pixels from
-/// <see cref="Path"/> or <see cref="EncodedBytes"/> the first time it is drawn and keeps its own handle.
+/// <see cref="Path"/> or <see cref="EncodedBytes"/>, or takes <see cref="Pixels"/> as they are, the first time it is
+/// drawn and keeps its own handle.
 /// </summary>
 public sealed class Texture
 {
@@ -13,6 +14,8 @@ public sealed class Texture
     public int height { get; }
     public string? Path { get; }
     public byte[]? EncodedBytes { get; }
+    /// <summary>Pixels made in code: 8-bit RGBA, rows top first, <see cref="width"/> x <see cref="height"/>.</summary>
+    public byte[]? Pixels { get; }
     /// <summary>The backend's decoded texture, set by the backend.</summary>
     public object? BackendHandle { get; set; }
     public string name { get; set; }
@@ -24,6 +27,19 @@ public sealed class Texture
         this.height = height;
         Path = path;
         EncodedBytes = encoded;
+    }
+
+    Texture(string name, int width, int height, byte[] pixels) : this(name, width, height) => Pixels = pixels;
+
+    /// <summary>A texture of pixels made in code (8-bit RGBA, rows top first), which the backend uploads as they are:
+    /// nothing to encode or decode.</summary>
+    public static Texture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != (long)width * height * 4)
+            throw new ArgumentException($"{width} x {height} RGBA pixels take {(long)width * height * 4} bytes, not {rgba.Length}.", nameof(rgba));
+        return new Texture(name, width, height, rgba);
     }
 
     /// <summary>A texture from PNG or JPEG bytes; null when the bytes are neither.</summary>

@@ -8,7 +8,9 @@ namespace Springbell.Game;
 /// calls its action in the 15th; a fade from colour holds the overlay opaque for 3 frames, clears it over
 /// 14 and hides it in the 18th. <see cref="isBlackOuting"/> is set from the start of a fade to colour until
 /// the end of the fade from colour. Fades count rendered frames, not seconds. No operation checks
-/// <see cref="isBlackOuting"/>: callers decide whether a new fade may start.
+/// <see cref="isBlackOuting"/>: callers decide whether a new fade may start. An action that throws is logged once
+/// and the screen fades back from its colour as the action would have had it do, so a failed swap never leaves the
+/// game covered with every tap refused.
 /// </summary>
 public class BlackOutController : Behaviour
 {
@@ -98,7 +100,14 @@ public class BlackOutController : Behaviour
             SR.color = color with { a = i / fadeFrameCount };
             yield return null;
         }
-        finishAction();
+        var fadingBack = blackInRoutine;
+        try { finishAction(); }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "The action behind a fade failed; the screen is uncovered as it is");
+            // Unless the action got as far as starting the fade back, nothing else would ever clear the flag.
+            if (ReferenceEquals(blackInRoutine, fadingBack)) StartIn(color);
+        }
     }
 
     IEnumerator BlackIn(Color color)

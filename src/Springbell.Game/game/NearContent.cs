@@ -30,16 +30,16 @@ public static class NearContent
     /// <summary>Every text of the hint table, which the hint screen shows in its labels.</summary>
     static IEnumerable<string> HintTexts() => Enumerable.Range(1, HintSetting.StageCount).Select(HintSetting.Record).SelectMany(h => new[] { h.hintFirst, h.hintSecond, h.answer });
 
-    /// <summary>On the title: the game screen, which always starts in room 1, with its first popups, and the review
-    /// offer the logo animation opens on every third visit.</summary>
+    /// <summary>On the title: the title itself, the game screen, which always starts in room 1, with its first popups,
+    /// and the review offer the logo animation opens on every third visit.</summary>
     public static void FromTitle() =>
-        Resources.KeepNear(new[] { "Scenes/GameScene", RoomTable.Template(1), "Prefabs/Popup/Popup_Continue", "Prefabs/Popup/Popup_Tutorial1", "Prefabs/Popup/Popup_Tutorial2", "Prefabs/Popup/Popup_Review" }, new[] { Common, Items });
+        Resources.KeepNear(new[] { "Scenes/TitleScene", "Scenes/GameScene", RoomTable.Template(1), "Prefabs/Popup/Popup_Continue", "Prefabs/Popup/Popup_Tutorial1", "Prefabs/Popup/Popup_Tutorial2", "Prefabs/Popup/Popup_Review" }, new[] { Common, Items });
 
-    /// <summary>On the hint screen: its popups, and the game screen with the room it goes back to.</summary>
+    /// <summary>On the hint screen: the screen itself, its popups, and the game screen with the room it goes back to.</summary>
     public static void FromHint() =>
-        Resources.KeepNear(new[] { "Scenes/GameScene", RoomTable.Template(UserData.nowRoomNumber), "Prefabs/Popup/Popup_ShowMovie", "Prefabs/Popup/Popup_NoMovie" }, new[] { Common, Items });
+        Resources.KeepNear(new[] { "Scenes/HintScene", "Scenes/GameScene", RoomTable.Template(UserData.nowRoomNumber), "Prefabs/Popup/Popup_ShowMovie", "Prefabs/Popup/Popup_NoMovie" }, new[] { Common, Items });
 
-    /// <summary>On the clear screen: the title it returns to, and the review offer.</summary>
+    /// <summary>On the clear screen: the screen itself, the title it returns to, and the review offer.</summary>
     public static void FromClear() =>
-        Resources.KeepNear(new[] { "Scenes/TitleScene", "Prefabs/Popup/Popup_Review" }, new[] { Common });
+        Resources.KeepNear(new[] { "Scenes/ClearScene", "Scenes/TitleScene", "Prefabs/Popup/Popup_Review" }, new[] { Common });
 }

@@ -19,11 +19,17 @@ internal static class HouseAdCards
     const float PanelWidth = 540, PanelHeight = 820, PictureWidth = 480;
     public const float ProgressWidth = 440;
     static readonly Color BackdropColor = DeepNight with { a = 0.88f };
+    static readonly RoundedShape BannerShape = new(new Vector2(TestAdOverlay.BannerWidth, TestAdOverlay.BannerHeight), 10, Snow, NightBlue, 3);
+    static readonly Vector2 BannerPlaySize = new(74, 32);
+
+    /// <summary>The banner's rounded shapes, made ahead so the frame that shows the banner only uploads them (the
+    /// full-screen cards make theirs when shown: large, and their pixels would be held from the start for nothing).</summary>
+    public static IEnumerable<RoundedShape> BannerShapes => [BannerShape, RoundedShape.Pill(BannerPlaySize)];
 
     /// <summary>The banner: the picture at the left, the name and a call to play at the right; all of it takes the tap.</summary>
     public static Node Banner(Node parent, HouseGame game, Sprite picture, Action onTap)
     {
-        var b = Rounded(parent, BannerName, new Vector2(TestAdOverlay.BannerWidth, TestAdOverlay.BannerHeight), 10, Snow, NightBlue, 3);
+        var b = Rounded(parent, BannerName, BannerShape);
         b.AddComponent<BoxHitArea>();
         b.AddComponent<Button>().AddListener(onTap);
         float h = TestAdOverlay.BannerHeight - 10;
@@ -32,7 +38,7 @@ internal static class HouseAdCards
         var name = Label(b, "HouseAdBannerName", NameOf(game), 22, NightBlue, new Vector2(120, 40));
         if (HasKey(game)) Keyed(name, KeyOf(game));
         name.localPosition = new Vector3(12, 0, 0);
-        var play = Keyed(Pill(b, "HouseAdBannerPlay", new Vector2(74, 32), "", 18, "HouseAdBannerPlayLabel"), "houseAd.play");
+        var play = Keyed(Pill(b, "HouseAdBannerPlay", BannerPlaySize, "", 18, "HouseAdBannerPlayLabel"), "houseAd.play");
         play.localPosition = new Vector3(TestAdOverlay.BannerWidth / 2f - 8 - 37, 0, 0);
         return b;
     }

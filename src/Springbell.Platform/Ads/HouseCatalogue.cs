@@ -61,14 +61,15 @@ public static class HouseCatalogue
     static bool IsPlainFileName(string? name) =>
         !string.IsNullOrEmpty(name) && name == Path.GetFileName(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':']) < 0;
 
-    /// <summary>The game's picture as a sprite of its own size, or null when the file can't be read or decoded.</summary>
+    /// <summary>The game's picture as a sprite of its own size, decoded here (any thread), or null when the file can't
+    /// be read or decoded.</summary>
     public static Sprite? Picture(HouseGame game)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(game.PicturePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var texture = Texture.FromEncoded("HouseAd/" + Path.GetFileName(game.PicturePath), bytes);
-        if (texture == null) return null;
+        if (ImageDecoder.Decode(bytes) is not { } pixels) return null;
+        var texture = Texture.FromPixels("HouseAd/" + Path.GetFileName(game.PicturePath), pixels.Width, pixels.Height, pixels.Rgba);
         return new Sprite(texture.name, texture, new RectInt(0, 0, texture.width, texture.height), new System.Numerics.Vector2(0.5f, 0.5f),
             new System.Numerics.Vector2(texture.width, texture.height));
     }

@@ -48,7 +48,9 @@ public sealed class TestAdOverlay : Behaviour
     float progressWidth = ProgressWidth;
     HouseAdCards.VideoCard? houseVideo;
     IReadOnlyList<HouseGame>? houseGames;
-    readonly Dictionary<string, Sprite?> housePictures = new(StringComparer.Ordinal);
+    /// <summary>The games' pictures by file, each decoded on a worker thread ahead of its game's turn.</summary>
+    readonly Dictionary<string, Task<Sprite?>> housePictures = new(StringComparer.Ordinal);
+    readonly HashSet<string> unshowable = new(StringComparer.Ordinal);
     int nextHouseGame;
 
     /// <summary>"Early close" of a rewarded card: what the library reports to the game.</summary>
@@ -79,7 +81,24 @@ public sealed class TestAdOverlay : Behaviour
         if (initialized) return;
         initialized = true;
         Debug.Log($"[EngineBridge] initialize: desktop ads ({DesktopAds.ModeSetting} = {DesktopAds.Mode.ToString().ToLowerInvariant()})");
-        if (DesktopAds.Mode == TestAdMode.House) _ = HouseGames;
+        if (DesktopAds.Mode == TestAdMode.House) PrepareHouseCards();
+    }
+
+    /// <summary>The banner's shapes are made, and the picture of the game whose turn is next decoded, on worker threads,
+    /// so the frame that shows the title's banner only builds its nodes and uploads what is ready.</summary>
+    void PrepareHouseCards()
+    {
+        RoundedShapes.MakeAhead(HouseAdCards.BannerShapes);
+        DecodeNextPicture();
+    }
+
+    /// <summary>The picture of the game whose turn is next starts decoding on a worker thread (each is decoded once).</summary>
+    void DecodeNextPicture()
+    {
+        var games = HouseGames;
+        if (games.Count == 0) return;
+        var game = games[nextHouseGame % games.Count];
+        housePictures.TryAdd(game.PicturePath, Task.Run(() => HouseCatalogue.Picture(game)));
     }
 
     static bool IsHouse => DesktopAds.Mode == TestAdMode.House;
@@ -103,13 +122,15 @@ public sealed class TestAdOverlay : Behaviour
         for (int tried = 0; tried < games.Count; tried++)
         {
             var game = games[nextHouseGame++ % games.Count];
-            if (!housePictures.TryGetValue(game.PicturePath, out var picture))
+            if (!housePictures.TryGetValue(game.PicturePath, out var decoding))
+                housePictures[game.PicturePath] = decoding = Task.FromResult(HouseCatalogue.Picture(game));
+            var picture = decoding.GetAwaiter().GetResult();
+            if (picture != null)
             {
-                picture = HouseCatalogue.Picture(game);
-                if (picture == null) Debug.LogWarning($"[EngineBridge] the picture of '{game.Name}' can't be shown: {game.PicturePath}");
-                housePictures[game.PicturePath] = picture;
+                DecodeNextPicture();
+                return (game, picture);
             }
-            if (picture != null) return (game, picture);
+            if (unshowable.Add(game.PicturePath)) Debug.LogWarning($"[EngineBridge] the picture of '{game.Name}' can't be shown: {game.PicturePath}");
         }
         return null;
     }

@@ -51,11 +51,14 @@ internal static class OverlayNodes
     }
 
     /// <summary>A node of <paramref name="size"/> showing a rounded rectangle with an outline.</summary>
-    public static Node Rounded(Node parent, string name, Vector2 size, float radius, Color fill, Color outline, float outlineWidth)
+    public static Node Rounded(Node parent, string name, Vector2 size, float radius, Color fill, Color outline, float outlineWidth) =>
+        Rounded(parent, name, new RoundedShape(size, radius, fill, outline, outlineWidth));
+
+    public static Node Rounded(Node parent, string name, RoundedShape shape)
     {
         var n = Child(parent, name);
-        n.size = size;
-        Picture(n, RoundedShapes.Get(size, radius, fill, outline, outlineWidth));
+        n.size = shape.Size;
+        Picture(n, RoundedShapes.Get(shape));
         return n;
     }
 
@@ -85,12 +88,19 @@ internal static class OverlayNodes
     /// "<paramref name="prefix"/>Panel"); the panel takes the taps that miss its buttons.</summary>
     public static Node Panel(Node parent, string prefix, Vector2 size, float radius, float shadowDrop, float shadowAlpha)
     {
-        var shade = NightBlue with { a = shadowAlpha };
-        var shadow = Rounded(parent, prefix + "Shadow", size, radius, shade, shade, 0);
+        var (shadowShape, panelShape) = PanelShapes(size, radius, shadowAlpha);
+        var shadow = Rounded(parent, prefix + "Shadow", shadowShape);
         shadow.localPosition = new Vector3(0, -shadowDrop, 0);
-        var panel = Rounded(parent, prefix + "Panel", size, radius, Snow, NightBlue, 3);
+        var panel = Rounded(parent, prefix + "Panel", panelShape);
         panel.AddComponent<BoxHitArea>();
         return panel;
+    }
+
+    /// <summary>The shapes of a <see cref="Panel"/>: its shadow and the panel itself.</summary>
+    public static (RoundedShape shadow, RoundedShape panel) PanelShapes(Vector2 size, float radius, float shadowAlpha)
+    {
+        var shade = NightBlue with { a = shadowAlpha };
+        return (new RoundedShape(size, radius, shade, shade, 0), new RoundedShape(size, radius, Snow, NightBlue, 3));
     }
 
     /// <summary>Makes the label on or under <paramref name="n"/> show the text of <paramref name="key"/> and follow it
@@ -109,15 +119,17 @@ internal static class OverlayNodes
     /// <summary>A red pill with a white caption ("<paramref name="name"/>Label" under the node).</summary>
     public static Node Pill(Node parent, string name, Vector2 size, string caption, float fontSize, string? labelName = null)
     {
-        var n = Rounded(parent, name, size, size.Y / 2, AccentRed, NightBlue, size.Y >= 40 ? 3 : 2);
+        var n = Rounded(parent, name, RoundedShape.Pill(size));
         Label(n, labelName ?? name + "Label", caption, fontSize, Snow, size);
         return n;
     }
 
+    public static readonly Vector2 PillButtonSize = new(240, 76);
+
     /// <summary>A red pill button of 240 x 76 that calls <paramref name="onTap"/>.</summary>
     public static Node PillButton(Node parent, string name, string caption, Action onTap)
     {
-        var n = Pill(parent, name, new Vector2(240, 76), caption, 32);
+        var n = Pill(parent, name, PillButtonSize, caption, 32);
         n.AddComponent<BoxHitArea>();
         n.AddComponent<Button>().AddListener(onTap);
         return n;

@@ -49,6 +49,28 @@ public class FadeTests
         Assert.Equal(white ? (1f, 1f, 1f) : (0f, 0f, 0f), (c.r, c.g, c.b));
     }
 
+    /// <summary>An action that throws, before or after it started the fade back: logged once, and the screen is
+    /// uncovered on the usual frames (the fade back started once), the flag cleared, as if the swap had worked.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fade_whose_action_throws_still_fades_back_and_clears_the_flag(bool afterFadingBack)
+    {
+        using var h = Overlay();
+        var seen = Record(h, () => BlackOutController.ToBlack(() =>
+        {
+            if (afterFadingBack) BlackOutController.FromBlack();
+            throw new InvalidOperationException("the swap broke");
+        }), 33);
+
+        for (int k = 15; k <= 17; k++) Assert.Equal((1f, true), seen[k - 1]);
+        Assert.Equal(13 / 14f, seen[17].alpha, 5);
+        Assert.True(seen[30].fading);
+        Assert.Equal((-1f, false), seen[31]);
+        Assert.Equal(1, h.Count("The action behind a fade failed; the screen is uncovered as it is: InvalidOperationException: the swap broke", LogLevel.Error));
+        Assert.Single(h.Logs, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void A_fade_back_without_a_fade_out_holds_3_frames_and_ends_hidden_in_the_18th()
     {

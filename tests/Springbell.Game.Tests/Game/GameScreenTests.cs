@@ -94,6 +94,42 @@ public class GameScreenTests
         Assert.DoesNotContain(h.Logs, e => e.Level == LogLevel.Error);
     }
 
+    /// <summary>A swap that fails behind the fade (the next room's template names a sprite its atlas lacks, or the
+    /// fade's action throws half way) is one error line; the fade still ends and the arrows go on working.</summary>
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 2)]
+    public void A_room_change_that_fails_behind_the_fade_leaves_the_game_playable(bool brokenRoom, int reachedNext)
+    {
+        using var h = Create(c =>
+        {
+            if (brokenRoom) c.Write("Prefabs/Room/Room2/Room2.json", """
+                { "name": "Room2", "size": [640, 1136], "components": [ { "type": "CoreTestRoom", "fields": { "arrow": "LR" } } ],
+                  "children": [ { "name": "Sign", "image": { "sprite": "RoomTexture1/NoSuchSprite" } } ] }
+                """);
+        });
+        var gm = Enter(h);
+        if (brokenRoom) h.Tap(h.Node("RightButton"));
+        else BlackOutController.ToBlack(() =>
+        {
+            Prefab.DestroyChildren(gm.room);
+            throw new InvalidOperationException("the swap broke");
+        });
+        h.Settle();
+
+        Assert.False(BlackOutController.isBlackOuting);
+        Assert.False(BlackOutController.GO!.ActiveSelf);
+        Assert.Equal("", Content(gm.room));
+        var error = Assert.Single(h.Logs, e => e.Level == LogLevel.Error);
+        Assert.Contains(brokenRoom ? "NoSuchSprite" : "the swap broke", error.Text);
+
+        h.RunUntil(() => !GameManager.isPushReload);
+        h.Tap(h.Node("RightButton"));
+        h.Settle();
+        Assert.Equal(reachedNext, UserData.nowRoomNumber);
+        Assert.Equal("Room" + reachedNext, Content(gm.room));
+    }
+
     [Fact]
     public void The_navigation_guard_drops_arrow_taps_for_0_7_seconds()
     {

@@ -81,6 +81,24 @@ public class HouseAdTests
             "onBannerLoadedCallback", "onBannerShowCallback", "onBannerCloseCallback", "onBannerLoadedCallback", "onBannerShowCallback" }, probe.Callbacks);
     }
 
+    /// <summary>The library's initialisation makes the banner's rounded shapes ahead on a worker, from the shape list:
+    /// every shape the banner draws must be on it, or the frame that shows the banner makes it instead.</summary>
+    [Fact]
+    public void Every_rounded_shape_of_the_banner_is_one_made_ahead()
+    {
+        var (w, _, _) = House();
+        using var _w = w;
+        Call("showBannerAd");
+        w.Frames(1);
+        var banner = TestAdOverlay.Find()!.Banner!;
+        var drawn = Descendants(banner).Prepend(banner).Select(n => n.GetComponent<Image>()?.sprite)
+            .OfType<Sprite>().Where(s => s.name.StartsWith("DeviceOverlay/", StringComparison.Ordinal)).ToList();
+
+        var ahead = HouseAdCards.BannerShapes.Select(RoundedShapes.Get).ToHashSet(ReferenceEqualityComparer.Instance);
+        Assert.Equal(2, drawn.Count);
+        Assert.All(drawn, s => Assert.Contains(s, ahead));
+    }
+
     [Fact]
     public void The_interstitial_is_a_full_screen_card_of_one_game_with_its_page_and_a_close_button()
     {
