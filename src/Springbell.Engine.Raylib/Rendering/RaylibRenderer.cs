@@ -274,7 +274,17 @@ public sealed partial class RaylibRenderer : IDisposable
         if (sprite == null) { Solid(it, color); return; }
         var gt = TextureCache.Get(sprite.texture, log);
         if (gt == null) return;
+        if (!sprite.opaque || color.a < 1f)
+        {
+            DrawRegion(gt, it, sprite.rect, Quads.ToRaylib(color));
+            return;
+        }
+        // Blending is state of the moment, the batch is drawn later: flush around it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawRegion(gt, it, sprite.rect, Quads.ToRaylib(color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The picture's rectangle <paramref name="r"/> (pixels, origin top-left) over the item's box: one quad per

@@ -85,8 +85,10 @@ internal sealed class GpuTexture
 /// An atlas's pixels decoded ahead of its first draw, which then only uploads them: on a worker thread from
 /// <see cref="Start"/> on, or, if it is drawn before its turn came, by the frame that draws it.
 /// </summary>
-internal sealed class DecodingPicture(string path)
+internal sealed class DecodingPicture(Texture texture)
 {
+    readonly string path = texture.Path!;
+
     Task<RImage>? decoding;
     bool taken;
 
@@ -96,7 +98,7 @@ internal sealed class DecodingPicture(string path)
         lock (this)
         {
             if (decoding != null || taken) return false;
-            decoding = Task.Run(() => Decode(path));
+            decoding = Task.Run(() => Decode(texture));
             return true;
         }
     }
@@ -113,14 +115,14 @@ internal sealed class DecodingPicture(string path)
             taken = true;
             d = decoding;
         }
-        return d != null ? d.GetAwaiter().GetResult() : Decode(path);
+        return d != null ? d.GetAwaiter().GetResult() : Decode(texture);
     }
 
-    static RImage Decode(string path)
+    static RImage Decode(Texture texture)
     {
         double since = StartupTrace.Now;
-        var img = PngPixels.Decode(path);
-        if (StartupTrace.Enabled) StartupTrace.Span($"picture '{path}' decoded ahead", since);
+        var img = SpriteOpacity.Decode(texture);
+        if (StartupTrace.Enabled) StartupTrace.Span($"picture '{texture.Path}' decoded ahead", since);
         return img;
     }
 }
@@ -175,8 +177,8 @@ internal static class TextureCache
     /// <summary>The picture waits in <see cref="Ahead"/> for a worker; null when it needs none (loaded, or not a file).</summary>
     static DecodingPicture? Queue(Texture t)
     {
-        if (t.BackendHandle != null || t.Path is not { } path) return null;
-        var d = new DecodingPicture(path);
+        if (t.BackendHandle != null || t.Path == null) return null;
+        var d = new DecodingPicture(t);
         t.BackendHandle = d;
         lock (Ahead) Ahead.Add(t);
         return d;
@@ -385,7 +387,7 @@ internal static class TextureCache
 
     static unsafe Texture2D Load(Texture t)
     {
-        if (t.Path != null && File.Exists(t.Path)) return Upload(PngPixels.Decode(t.Path));
+        if (t.Path != null && File.Exists(t.Path)) return Upload(SpriteOpacity.Decode(t));
         if (t.Pixels is { } pixels)
         {
             fixed (byte* data = pixels)

@@ -125,7 +125,9 @@ public sealed partial class ResourceStore
             var pivot = new Vector2(v.TryGetProperty("pivotX", out var px) ? px.GetSingle() : 0.5f, v.TryGetProperty("pivotY", out var py) ? py.GetSingle() : 0.5f);
             list.Add(new Sprite(s.Name, tex, rect, pivot, new Vector2(rect.width / scale, rect.height / scale)));
         }
-        return list.ToArray();
+        var sprites = list.ToArray();
+        tex.Sprites = sprites;
+        return sprites;
     }
 
     public AudioClip? LoadAudio(string path)

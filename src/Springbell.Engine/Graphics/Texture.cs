@@ -19,6 +19,8 @@ public sealed class Texture
     /// <summary>The backend's decoded texture, set by the backend.</summary>
     public object? BackendHandle { get; set; }
     public string name { get; set; }
+    /// <summary>The sprites cut from this picture when it is an atlas (empty otherwise).</summary>
+    public IReadOnlyList<Sprite> Sprites { get; internal set; } = [];
 
     public Texture(string name, int width, int height, string? path = null, byte[]? encoded = null)
     {
@@ -57,6 +59,9 @@ public sealed class Sprite
     public Vector2 pivot { get; }
     /// <summary>Size in design units at native size (the atlas may be baked at a higher resolution).</summary>
     public Vector2 size { get; }
+    /// <summary>Every pixel of <see cref="rect"/> is fully opaque, as the backend found when it decoded the atlas;
+    /// such a sprite drawn at full alpha needs no blending with what lies under it.</summary>
+    public bool opaque { get; set; }
 
     public Sprite(string name, Texture texture, RectInt rect, Vector2 pivot, Vector2 size)
     {
