@@ -6,7 +6,8 @@ namespace Springbell.Game;
 /// <summary>
 /// The get-item popup ("Prefabs/Popup/Popup_GetItem"): the picture and name of <c>GameManager.popItemNumber</c>.
 /// From the second showing of a combinable item on, a tap on its picture combines it with the selected
-/// partner item.
+/// partner item. A card opened from the bag (not at the moment the item is found) says so in one line under
+/// the name, whatever the item: it tells how combining works, not which items combine.
 /// </summary>
 public class GetItemController : PopupLayoutController<GetItemController>
 {
@@ -25,6 +26,7 @@ public class GetItemController : PopupLayoutController<GetItemController>
         itemNameTM = popupGO["Name"].GetComponent<Text>()!;
 
         ChangeImage(gameManager.popItemNumber);
+        popupGO["CombineTip"].SetActive(UserData.GetSynthesisFlag(gameManager.popItemNumber));
         UserData.SetSynthesisFlag(gameManager.popItemNumber, true);
         Tap("ButtonOk", Hide);
         WireCloseButton(Hide);
@@ -56,6 +58,7 @@ public class GetItemController : PopupLayoutController<GetItemController>
         UserData.SetFlag("ItemSynthesis" + result + "Get", true);
         gameManager.popItemNumber = result;
         ChangeImage(result);
+        popupGO["CombineTip"].SetActive(false);
     }
 
     public void Hide()

@@ -101,6 +101,8 @@ public class BagTests
         var gm = Enter(h);
         TapSlot(h, 2);
         TapSlot(h, 2);                       // the balloon's popup, its picture tappable
+        h.Frames(2);
+        Assert.True(Shown(h, "CombineTip"));  // a card from the bag tells how combining works
         TapSlot(h, 4);                       // the leaf selected under the open popup
         h.Seconds(0.35f);
         h.Tap(h.Node("Popup_GetItem").Find("Item")!);
@@ -114,6 +116,7 @@ public class BagTests
         Assert.Equal("Popup_GetItem", Content(gm.popup));
         Assert.Equal("气球", PopupName(h));
         Assert.Equal("ItemGet_12", h.Node("Popup_GetItem").Find("Item")!.GetComponent<Image>()!.sprite!.name);
+        Assert.False(Shown(h, "CombineTip")); // the result is just found
         Assert.True(UserData.showPopup);
         Assert.Equal("Item_12", h.Node("Item_2").GetComponent<Image>()!.sprite!.name);
     }
@@ -132,6 +135,7 @@ public class BagTests
         Assert.Equal(new[] { 2, 1, 0, 0, 0 }, Slots());
         Assert.True(UserData.GetSynthesisFlag(1));
         Assert.Equal("漂亮的石头", PopupName(h));
+        Assert.False(Shown(h, "CombineTip"));  // not at the moment an item is found
 
         h.Tap(h.Node("Popup_GetItem").Find("ButtonOk")!);
         h.Frames(1);
