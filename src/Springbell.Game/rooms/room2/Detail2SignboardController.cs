@@ -18,6 +18,7 @@ public class Detail2SignboardController : DetailController<Detail2SignboardContr
     /// <summary>Taps since the detail opened, 1 to 4 and round again.</summary>
     public int count;
 
+    /// <summary>Turns before the disc starts round again; the last one sets all eight crystals flying.</summary>
     const int Turns = 4;
     /// <summary>The odd crystal's flight: it lands after the first half and fades out in the second, as the
     /// resting one fades in.</summary>
@@ -36,7 +37,7 @@ public class Detail2SignboardController : DetailController<Detail2SignboardContr
 
     void OnClickIcicles()
     {
-        count = count == 4 ? 1 : count + 1;
+        count = count == Turns ? 1 : count + 1;
         SnowCrystalAnimation(count);
         ShowTurns(count);
     }
@@ -45,7 +46,7 @@ public class Detail2SignboardController : DetailController<Detail2SignboardContr
     void SnowCrystalAnimation(int tapCount)
     {
         TF.rotation = angle[tapCount];
-        int crystals = tapCount == 4 ? 8 : 4;
+        int crystals = tapCount == Turns ? 8 : 4;
         for (int k = 1; k <= crystals; k++) Activate("Crystal" + k);
     }
 
